@@ -1,0 +1,1 @@
+namespace Spyglass.Engine.Raylib;

@@ -1,0 +1,7 @@
+namespace Spyglass.Engine.Tests;
+
+public class SmokeTests
+{
+    [Fact]
+    public void SolutionBuilds() => Assert.True(true);
+}
