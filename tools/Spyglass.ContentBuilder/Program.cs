@@ -1,9 +1,30 @@
 namespace Spyglass.ContentBuilder;
 
+/// <summary>
+/// spyglass-content levels --source DIR --out DIR [--review DIR]
+/// spyglass-content audio  --source DIR --out DIR
+/// </summary>
 public static class Program
 {
     public static int Main(string[] args)
     {
-        return 0;
+        if (args.Length == 0)
+        {
+            Console.Error.WriteLine("usage: Spyglass.ContentBuilder levels|audio --source DIR --out DIR");
+            return 2;
+        }
+        var rest = args[1..];
+        return args[0] switch
+        {
+            "levels" => Levels.LevelsCommand.Run(rest),
+            "audio" => Audio.AudioCommand.Run(rest),
+            _ => Usage(args[0]),
+        };
+    }
+
+    private static int Usage(string verb)
+    {
+        Console.Error.WriteLine($"unknown command '{verb}' (expected levels or audio)");
+        return 2;
     }
 }
