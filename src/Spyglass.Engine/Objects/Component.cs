@@ -1,0 +1,44 @@
+using Spyglass.Engine.Scenes;
+
+namespace Spyglass.Engine.Objects;
+
+/// <summary>
+/// Something attached to a <see cref="GameObject"/>. Plain components carry data; those with
+/// behaviour derive from <see cref="Behaviour"/>.
+/// </summary>
+public abstract class Component
+{
+    private GameObject? owner;
+
+    public GameObject GameObject => owner ?? throw new InvalidOperationException("component is not attached");
+    public Transform Transform => GameObject.Transform;
+    public Game Game => GameObject.Game;
+    public Scene Scene => GameObject.Scene;
+    public string Name => GameObject.Name;
+
+    /// <summary>True once the component or its object has been destroyed (takes effect at the end of a frame).</summary>
+    public bool IsDestroyed { get; internal set; }
+
+    internal bool Awoken { get; set; }
+
+    internal void Attach(GameObject go) => owner = go;
+
+    /// <summary>Called once, when the component first becomes active in the hierarchy.</summary>
+    internal virtual void InvokeAwake() { }
+
+    internal virtual void InvokeActivated() { }
+
+    internal virtual void InvokeDeactivated() { }
+
+    internal virtual void InvokeDestroy() { }
+
+    public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
+    public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);
+    public T? GetComponentInParent<T>() where T : class => GameObject.GetComponentInParent<T>();
+    public T[] GetComponentsInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentsInChildren<T>(includeInactive);
+
+    /// <summary>Destroys this component at the end of the frame (OnDisable, then OnDestroy).</summary>
+    public void DestroySelf() => Game.Destroy(this);
+
+    public override string ToString() => $"{GameObject.Name} ({GetType().Name})";
+}

@@ -1,0 +1,139 @@
+namespace Spyglass.Engine.Objects;
+
+/// <summary>
+/// Runs activation, deactivation and destruction over object subtrees, and holds lifecycle back while a
+/// builder (scene or template) is creating objects.
+/// </summary>
+internal sealed class ObjectLifecycle
+{
+    private readonly Game game;
+    private readonly List<GameObject> deferredRoots = new();
+    private readonly List<Component> destroyQueue = new();
+    private readonly List<GameObject> destroyObjects = new();
+    private readonly List<Component> scratch = new();
+    private int deferDepth;
+
+    public ObjectLifecycle(Game game) => this.game = game;
+
+    public bool IsDeferring => deferDepth > 0;
+
+    public void OnCreated(GameObject go)
+    {
+        if (deferDepth == 0) { go.HasBeenActive = go.ActiveInHierarchy; return; }
+        go.Deferred = true;
+        if (go.Transform.Parent is not { GameObject.Deferred: true }) deferredRoots.Add(go);
+    }
+
+    /// <summary>Holds lifecycle callbacks back until the matching <see cref="EndDefer"/>.</summary>
+    public void BeginDefer() => deferDepth++;
+
+    /// <summary>When the outermost builder ends, activates what it built, in creation order.</summary>
+    public void EndDefer()
+    {
+        if (--deferDepth > 0) return;
+        var roots = deferredRoots.ToArray();
+        deferredRoots.Clear();
+        foreach (var root in roots) ClearDeferred(root);
+        foreach (var root in roots)
+            if (!root.IsDestroyed && root.ActiveInHierarchy) Activate(root);
+    }
+
+    private static void ClearDeferred(GameObject go)
+    {
+        go.Deferred = false;
+        foreach (var c in go.Transform.Children) ClearDeferred(c.GameObject);
+    }
+
+    /// <summary>The subtree became active in the hierarchy: Awake (first time) and OnEnable, parent first.</summary>
+    public void Activate(GameObject go)
+    {
+        if (go.IsDestroyed || !go.ActiveSelf) return;
+        go.HasBeenActive = true;
+        scratch.Clear();
+        scratch.AddRange(go.Components);
+        foreach (var c in scratch.ToArray())
+        {
+            if (c.IsDestroyed || !go.ActiveInHierarchy) continue;
+            ActivateComponent(c);
+        }
+        // Children may be added or removed by the callbacks above: walk a copy.
+        foreach (var child in go.Transform.Children.ToArray())
+            if (go.ActiveInHierarchy) Activate(child.GameObject);
+    }
+
+    public void ActivateComponent(Component c)
+    {
+        if (!c.Awoken) c.InvokeAwake();
+        if (!c.IsDestroyed && c.GameObject.ActiveInHierarchy) c.InvokeActivated();
+    }
+
+    /// <summary>The subtree stopped being active in the hierarchy: OnDisable and coroutines stopped, parent first.</summary>
+    public void Deactivate(GameObject go)
+    {
+        if (!go.ActiveSelf && !go.HasBeenActive) return;
+        foreach (var c in go.Components.ToArray())
+            if (c.Awoken) c.InvokeDeactivated();
+        foreach (var child in go.Transform.Children.ToArray())
+            if (child.GameObject.ActiveSelf) Deactivate(child.GameObject);
+    }
+
+    public void Destroy(GameObject go)
+    {
+        if (go.IsDestroyed || destroyObjects.Contains(go)) return;
+        destroyObjects.Add(go);
+    }
+
+    public void Destroy(Component c)
+    {
+        if (c is Transform) { Destroy(c.GameObject); return; }
+        if (c.IsDestroyed || destroyQueue.Contains(c)) return;
+        destroyQueue.Add(c);
+    }
+
+    public int PendingDestroyCount => destroyQueue.Count + destroyObjects.Count;
+
+    /// <summary>End of frame: destroy what was marked (OnDisable, then OnDestroy; children before parents).</summary>
+    public void FlushDestroyed()
+    {
+        // Destroy callbacks may destroy more; loop until quiet.
+        for (var guard = 0; guard < 16 && (destroyQueue.Count > 0 || destroyObjects.Count > 0); guard++)
+        {
+            var comps = destroyQueue.ToArray();
+            destroyQueue.Clear();
+            foreach (var c in comps) DestroyComponentNow(c);
+            var objs = destroyObjects.ToArray();
+            destroyObjects.Clear();
+            foreach (var go in objs) DestroyNow(go);
+        }
+    }
+
+    private void DestroyComponentNow(Component c)
+    {
+        if (c.IsDestroyed) return;
+        if (c.Awoken && c.GameObject.ActiveInHierarchy) c.InvokeDeactivated();
+        c.IsDestroyed = true;
+        c.InvokeDestroy();
+        c.GameObject.RemoveComponent(c);
+    }
+
+    /// <summary>Destroys at once (used by scene unloads and the end-of-frame flush).</summary>
+    public void DestroyNow(GameObject go)
+    {
+        if (go.IsDestroyed) return;
+        if (go.ActiveInHierarchy) Deactivate(go);
+        DestroyTree(go);
+        go.Transform.DetachFromParent();
+    }
+
+    private void DestroyTree(GameObject go)
+    {
+        foreach (var child in go.Transform.Children.ToArray()) DestroyTree(child.GameObject);
+        go.IsDestroyed = true;
+        foreach (var c in go.Components.ToArray())
+        {
+            c.IsDestroyed = true;
+            c.InvokeDestroy();
+        }
+        game.Tweens.KillAllOf(go);
+    }
+}

@@ -1,0 +1,109 @@
+using System.Diagnostics;
+using System.Net.NetworkInformation;
+using Spyglass.Engine.Diagnostics;
+using Spyglass.Engine.Storage;
+
+namespace Spyglass.Engine.Platform;
+
+public enum NetworkReachability { NotReachable, ReachableViaCarrierDataNetwork, ReachableViaLocalAreaNetwork }
+
+/// <summary>
+/// Facts about the machine and the few things the game may ask of it: the data folder, the device id,
+/// reachability, quitting, opening a web page, keeping the screen awake.
+/// </summary>
+public sealed class PlatformServices
+{
+    public const string DeviceIdFileName = "device-id";
+
+    private readonly Log log;
+    private string? deviceId;
+
+    public PlatformServices(string persistentDataPath, Log log)
+    {
+        PersistentDataPath = persistentDataPath;
+        this.log = log;
+    }
+
+    /// <summary>$XDG_DATA_HOME/spyglass, else ~/.local/share/spyglass.</summary>
+    public static string DefaultDataPath()
+    {
+        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
+        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
+            ? xdg
+            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
+        return Path.Combine(root, "spyglass");
+    }
+
+    public string PersistentDataPath { get; }
+
+    public string RuntimePlatform { get; set; } = OperatingSystem.IsLinux() ? "LinuxPlayer" : OperatingSystem.IsWindows() ? "WindowsPlayer" : "OSXPlayer";
+
+    /// <summary>How reachability is found out; tests replace it.</summary>
+    public Func<NetworkReachability> ReachabilityProbe { get; set; } = static () =>
+        NetworkInterface.GetIsNetworkAvailable() ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+
+    public NetworkReachability InternetReachability => ReachabilityProbe();
+
+    /// <summary>
+    /// A random id made once per install and kept in the data folder. It carries no personal or hardware data.
+    /// </summary>
+    public string DeviceUniqueIdentifier
+    {
+        get
+        {
+            if (deviceId is not null) return deviceId;
+            var file = Path.Combine(PersistentDataPath, DeviceIdFileName);
+            try
+            {
+                if (File.Exists(file))
+                {
+                    var text = File.ReadAllText(file).Trim();
+                    if (text.Length == 32 && text.All(Uri.IsHexDigit)) return deviceId = text;
+                }
+                deviceId = Guid.NewGuid().ToString("N");
+                AtomicFile.WriteAllText(file, deviceId);
+            }
+            catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+            {
+                deviceId ??= Guid.NewGuid().ToString("N");
+                log.Warning($"Device id could not be stored: {e.Message}");
+            }
+            return deviceId;
+        }
+    }
+
+    public bool KeepScreenAwake { get; set; }
+
+    public bool QuitRequested { get; private set; }
+
+    /// <summary>Asks the host to end the app after this frame (quit callbacks run first).</summary>
+    public void Quit() => QuitRequested = true;
+
+    /// <summary>How a web page is opened; the desktop default hands it to xdg-open. Tests replace it.</summary>
+    public Action<string> UrlOpener { get; set; } = static url =>
+    {
+        var psi = new ProcessStartInfo("xdg-open") { UseShellExecute = false };
+        psi.ArgumentList.Add(url);
+        Process.Start(psi)?.Dispose();
+    };
+
+    /// <summary>Opens an http(s) page in the browser. Anything else is refused and logged.</summary>
+    public bool OpenURL(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || (uri.Scheme != Uri.UriSchemeHttps && uri.Scheme != Uri.UriSchemeHttp))
+        {
+            log.Warning($"Refusing to open '{url}': only http and https pages are opened");
+            return false;
+        }
+        try
+        {
+            UrlOpener(uri.AbsoluteUri);
+            return true;
+        }
+        catch (Exception e) when (e is System.ComponentModel.Win32Exception or InvalidOperationException or IOException)
+        {
+            log.Warning($"Could not open {uri.AbsoluteUri}: {e.Message}");
+            return false;
+        }
+    }
+}
