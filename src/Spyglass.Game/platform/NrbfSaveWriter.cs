@@ -1,3 +1,5 @@
+using System.Buffers;
+using System.Buffers.Binary;
 using System.Text;
 using Spyglass.Game.Core;
 
@@ -7,7 +9,8 @@ namespace Spyglass.Game.Platform;
 /// Writes a <see cref="SaveData"/> as the MS-NRBF records a standard .NET writer produces for it: our
 /// library, the two game classes with typed members, each list as the framework's generic list class
 /// with <c>_items</c>, <c>_size</c> and <c>_version</c>, repeated strings written once and referenced.
-/// Object ids run 1 (the root), 2 (the library), then one per record in writing order.
+/// Object ids are fixed for the records that are always there (1 the root, 2 the library, 3-6 the
+/// lists, 7-10 their storage), so those records are prebuilt bytes; strings and levels count on from 11.
 /// </summary>
 internal static class NrbfSaveWriter
 {
@@ -21,18 +24,6 @@ internal static class NrbfSaveWriter
     public const string LevelListClass = "System.Collections.Generic.List`1[[" + LevelDataClass + ", " + LibraryName + "]]";
     public const string IntListClass = "System.Collections.Generic.List`1[[System.Int32, " + CoreLib + "]]";
     public const string StringListClass = "System.Collections.Generic.List`1[[System.String, " + CoreLib + "]]";
-
-    private const int RootId = 1;
-    private const int LibraryId = 2;
-
-    private static readonly string[] SaveDataMembers =
-    [
-        "Coins", "Hearts", "Hints", "Bombs", "LastServerTime", "HeartsRechargeRemainingTime", "IsHeartless",
-        "Levels", "ClaimedCollections", "CollectedItems", "NewlyCollectedItems",
-    ];
-
-    private static readonly string[] LevelDataMembers = ["Number", "Stars", "Score"];
-    private static readonly string[] ListMembers = ["_items", "_size", "_version"];
 
     // Record types (MS-NRBF 2.1.2.1).
     private const byte SerializedStreamHeader = 0;
@@ -61,172 +52,133 @@ internal static class NrbfSaveWriter
     private const byte Int32 = 8;
     private const byte Single = 11;
 
+    private const int RootId = 1;
+    private const int LibraryId = 2;
+    private const int FirstListId = 3;
+    private const int FirstItemsId = 7;
+    private const int FirstFreeId = 11;
+
+    private static readonly byte[] Prologue = BuildPrologue();
+    private static readonly byte[] LevelListHead = BuildListHead(0, LevelListClass, Class, LevelDataClass + "[]");
+    private static readonly byte[] IntListHead = BuildListHead(1, IntListClass, PrimitiveArray, null);
+    private static readonly byte[] CollectedListHead = BuildListHead(2, StringListClass, StringArray, null);
+    private static readonly byte[] NewlyListHead = BuildListHead(3, StringListClass, StringArray, null);
+    private static readonly byte[] LevelClassTail = BuildLevelClassTail();
+
+    [ThreadStatic] private static Dictionary<string, int>? stringIds;
+
     public static void Write(SaveData data, Stream output)
     {
         ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(output);
-        using var w = new BinaryWriter(output, Encoding.UTF8, leaveOpen: true);
-        var ids = new IdSource();
+        var strings = stringIds ??= new Dictionary<string, int>(StringComparer.Ordinal);
+        strings.Clear();
+        var w = new ByteWriter(Prologue.Length + 1024);
+        try
+        {
+            int nextId = FirstFreeId;
+            w.Bytes(Prologue);
+            w.Int(data.Coins);
+            w.Int(data.Hearts);
+            w.Int(data.Hints);
+            w.Int(data.Bombs);
+            WriteString(ref w, data.LastServerTime, strings, ref nextId);
+            w.Float(data.HeartsRechargeRemainingTime);
+            w.Byte(data.IsHeartless ? (byte)1 : (byte)0);
+            WriteReference(ref w, data.Levels, FirstListId);
+            WriteReference(ref w, data.ClaimedCollections, FirstListId + 1);
+            WriteReference(ref w, data.CollectedItems, FirstListId + 2);
+            WriteReference(ref w, data.NewlyCollectedItems, FirstListId + 3);
 
-        w.Write(SerializedStreamHeader);
-        w.Write(RootId);
-        w.Write(-1); // header id
-        w.Write(1);  // major version
-        w.Write(0);  // minor version
+            // The lists follow the root, then their storage arrays, as a standard writer orders them.
+            WriteListRecord(ref w, LevelListHead, data.Levels?.Count);
+            WriteListRecord(ref w, IntListHead, data.ClaimedCollections?.Count);
+            WriteListRecord(ref w, CollectedListHead, data.CollectedItems?.Count);
+            WriteListRecord(ref w, NewlyListHead, data.NewlyCollectedItems?.Count);
 
-        w.Write(BinaryLibrary);
-        w.Write(LibraryId);
-        w.Write(LibraryName);
+            if (data.Levels is not null) WriteLevels(ref w, data.Levels, ref nextId);
+            if (data.ClaimedCollections is not null) WriteInts(ref w, FirstItemsId + 1, data.ClaimedCollections);
+            if (data.CollectedItems is not null) WriteStrings(ref w, FirstItemsId + 2, data.CollectedItems, strings, ref nextId);
+            if (data.NewlyCollectedItems is not null) WriteStrings(ref w, FirstItemsId + 3, data.NewlyCollectedItems, strings, ref nextId);
+            w.Byte(MessageEnd);
 
-        WriteSaveDataClass(w);
-        w.Write(data.Coins);
-        w.Write(data.Hearts);
-        w.Write(data.Hints);
-        w.Write(data.Bombs);
-        var strings = new Dictionary<string, int>(StringComparer.Ordinal);
-        WriteStringValue(w, data.LastServerTime, strings, ids);
-        w.Write(data.HeartsRechargeRemainingTime);
-        w.Write(data.IsHeartless);
-
-        // The lists follow the root, then their storage arrays, as a standard writer orders them.
-        int levelsId = WriteReference(w, data.Levels, ids);
-        int claimsId = WriteReference(w, data.ClaimedCollections, ids);
-        int collectedId = WriteReference(w, data.CollectedItems, ids);
-        int newlyId = WriteReference(w, data.NewlyCollectedItems, ids);
-
-        int levelItems = WriteListRecord(w, levelsId, LevelListClass, data.Levels?.Count ?? 0, ids,
-            Class, x => { x.Write(LevelDataClass + "[]"); x.Write(LibraryId); });
-        int claimItems = WriteListRecord(w, claimsId, IntListClass, data.ClaimedCollections?.Count ?? 0, ids,
-            PrimitiveArray, x => x.Write(Int32));
-        int collectedItems = WriteListRecord(w, collectedId, StringListClass, data.CollectedItems?.Count ?? 0, ids,
-            StringArray, null);
-        int newlyItems = WriteListRecord(w, newlyId, StringListClass, data.NewlyCollectedItems?.Count ?? 0, ids,
-            StringArray, null);
-
-        if (data.Levels is not null) WriteLevelArray(w, levelItems, data.Levels, ids);
-        if (data.ClaimedCollections is not null) WriteIntArray(w, claimItems, data.ClaimedCollections);
-        if (data.CollectedItems is not null) WriteStringArray(w, collectedItems, data.CollectedItems, strings, ids);
-        if (data.NewlyCollectedItems is not null) WriteStringArray(w, newlyItems, data.NewlyCollectedItems, strings, ids);
-
-        w.Write(MessageEnd);
+            output.Write(w.Written);
+        }
+        finally
+        {
+            w.Dispose();
+            strings.Clear();
+        }
     }
 
-    private static void WriteSaveDataClass(BinaryWriter w)
-    {
-        w.Write(ClassWithMembersAndTypes);
-        w.Write(RootId);
-        w.Write(SaveDataClass);
-        w.Write(SaveDataMembers.Length);
-        foreach (var name in SaveDataMembers) w.Write(name);
-        ReadOnlySpan<byte> binaryTypes =
-        [
-            Primitive, Primitive, Primitive, Primitive, StringType, Primitive, Primitive,
-            SystemClass, SystemClass, SystemClass, SystemClass,
-        ];
-        w.Write(binaryTypes);
-        w.Write(Int32); w.Write(Int32); w.Write(Int32); w.Write(Int32);
-        w.Write(Single);
-        w.Write(Boolean);
-        w.Write(LevelListClass);
-        w.Write(IntListClass);
-        w.Write(StringListClass);
-        w.Write(StringListClass);
-        w.Write(LibraryId);
-    }
-
-    /// <summary>Writes a reference to a list record still to come, or null; returns the list's id (0 for null).</summary>
-    private static int WriteReference(BinaryWriter w, object? list, IdSource ids)
+    private static void WriteReference(ref ByteWriter w, object? list, int id)
     {
         if (list is null)
         {
-            w.Write(ObjectNull);
-            return 0;
+            w.Byte(ObjectNull);
+            return;
         }
-        int id = ids.Next();
-        w.Write(MemberReference);
-        w.Write(id);
-        return id;
+        w.Byte(MemberReference);
+        w.Int(id);
     }
 
-    /// <summary>Writes one list record whose storage holds exactly its elements; returns the storage array's id.</summary>
-    private static int WriteListRecord(BinaryWriter w, int listId, string className, int count, IdSource ids,
-        byte itemsType, Action<BinaryWriter>? itemsTypeInfo)
+    private static void WriteListRecord(ref ByteWriter w, byte[] head, int? count)
     {
-        if (listId == 0) return 0;
-        w.Write(SystemClassWithMembersAndTypes);
-        w.Write(listId);
-        w.Write(className);
-        w.Write(ListMembers.Length);
-        foreach (var name in ListMembers) w.Write(name);
-        w.Write(itemsType);
-        w.Write(Primitive);
-        w.Write(Primitive);
-        itemsTypeInfo?.Invoke(w);
-        w.Write(Int32);
-        w.Write(Int32);
-
-        int itemsId = ids.Next();
-        w.Write(MemberReference);
-        w.Write(itemsId);
-        w.Write(count);
-        w.Write(count); // _version: a modification counter nobody reads; a list filled by adds has this value
-        return itemsId;
+        if (count is not int size) return;
+        w.Bytes(head);
+        w.Int(size);
+        w.Int(size); // _version: a modification counter nobody reads; a list filled by adds has this value
     }
 
-    private static void WriteLevelArray(BinaryWriter w, int arrayId, List<LevelData> levels, IdSource ids)
+    private static void WriteLevels(ref ByteWriter w, List<LevelData> levels, ref int nextId)
     {
-        w.Write(BinaryArray);
-        w.Write(arrayId);
-        w.Write((byte)0); // single-dimensional
-        w.Write(1);       // rank
-        w.Write(levels.Count);
-        w.Write(Class);
-        w.Write(LevelDataClass);
-        w.Write(LibraryId);
+        w.Byte(BinaryArray);
+        w.Int(FirstItemsId);
+        w.Byte(0); // single-dimensional
+        w.Int(1);  // rank
+        w.Int(levels.Count);
+        w.Byte(Class);
+        w.String(LevelDataClass);
+        w.Int(LibraryId);
 
         int metadataId = 0;
         foreach (var level in levels)
         {
-            int id = ids.Next();
+            int id = nextId++;
             if (metadataId == 0)
             {
                 metadataId = id;
-                w.Write(ClassWithMembersAndTypes);
-                w.Write(id);
-                w.Write(LevelDataClass);
-                w.Write(LevelDataMembers.Length);
-                foreach (var name in LevelDataMembers) w.Write(name);
-                w.Write(Primitive); w.Write(Primitive); w.Write(Primitive);
-                w.Write(Int32); w.Write(Int32); w.Write(Int32);
-                w.Write(LibraryId);
+                w.Byte(ClassWithMembersAndTypes);
+                w.Int(id);
+                w.Bytes(LevelClassTail);
             }
             else
             {
-                w.Write(ClassWithId);
-                w.Write(id);
-                w.Write(metadataId);
+                w.Byte(ClassWithId);
+                w.Int(id);
+                w.Int(metadataId);
             }
-            w.Write(level.Number);
-            w.Write(level.Stars);
-            w.Write(level.Score);
+            w.Int(level.Number);
+            w.Int(level.Stars);
+            w.Int(level.Score);
         }
     }
 
-    private static void WriteIntArray(BinaryWriter w, int arrayId, List<int> values)
+    private static void WriteInts(ref ByteWriter w, int arrayId, List<int> values)
     {
-        w.Write(ArraySinglePrimitive);
-        w.Write(arrayId);
-        w.Write(values.Count);
-        w.Write(Int32);
-        foreach (int v in values) w.Write(v);
+        w.Byte(ArraySinglePrimitive);
+        w.Int(arrayId);
+        w.Int(values.Count);
+        w.Byte(Int32);
+        foreach (int v in values) w.Int(v);
     }
 
-    private static void WriteStringArray(BinaryWriter w, int arrayId, List<string> values,
-        Dictionary<string, int> strings, IdSource ids)
+    private static void WriteStrings(ref ByteWriter w, int arrayId, List<string> values,
+        Dictionary<string, int> strings, ref int nextId)
     {
-        w.Write(ArraySingleString);
-        w.Write(arrayId);
-        w.Write(values.Count);
+        w.Byte(ArraySingleString);
+        w.Int(arrayId);
+        w.Int(values.Count);
         int nulls = 0;
         foreach (var value in values)
         {
@@ -235,57 +187,189 @@ internal static class NrbfSaveWriter
                 nulls++;
                 continue;
             }
-            WriteNullRun(w, nulls);
+            WriteNullRun(ref w, nulls);
             nulls = 0;
-            WriteStringValue(w, value, strings, ids);
+            WriteString(ref w, value, strings, ref nextId);
         }
-        WriteNullRun(w, nulls);
+        WriteNullRun(ref w, nulls);
     }
 
-    private static void WriteNullRun(BinaryWriter w, int count)
+    private static void WriteNullRun(ref ByteWriter w, int count)
     {
         if (count == 0) return;
         if (count == 1)
         {
-            w.Write(ObjectNull);
+            w.Byte(ObjectNull);
         }
         else if (count < 256)
         {
-            w.Write(ObjectNullMultiple256);
-            w.Write((byte)count);
+            w.Byte(ObjectNullMultiple256);
+            w.Byte((byte)count);
         }
         else
         {
-            w.Write(ObjectNullMultiple);
-            w.Write(count);
+            w.Byte(ObjectNullMultiple);
+            w.Int(count);
         }
     }
 
     /// <summary>A string's first occurrence is written out; later ones refer to it.</summary>
-    private static void WriteStringValue(BinaryWriter w, string? value, Dictionary<string, int> strings, IdSource ids)
+    private static void WriteString(ref ByteWriter w, string? value, Dictionary<string, int> strings, ref int nextId)
     {
         if (value is null)
         {
-            w.Write(ObjectNull);
+            w.Byte(ObjectNull);
+            return;
         }
-        else if (strings.TryGetValue(value, out int existing))
+        if (strings.TryGetValue(value, out int existing))
         {
-            w.Write(MemberReference);
-            w.Write(existing);
+            w.Byte(MemberReference);
+            w.Int(existing);
+            return;
         }
-        else
-        {
-            int id = ids.Next();
-            strings.Add(value, id);
-            w.Write(BinaryObjectString);
-            w.Write(id);
-            w.Write(value);
-        }
+        int id = nextId++;
+        strings.Add(value, id);
+        w.Byte(BinaryObjectString);
+        w.Int(id);
+        w.String(value);
     }
 
-    private sealed class IdSource
+    private static byte[] BuildPrologue()
     {
-        private int last = LibraryId;
-        public int Next() => ++last;
+        var w = new ByteWriter(1024);
+        w.Byte(SerializedStreamHeader);
+        w.Int(RootId);
+        w.Int(-1); // header id
+        w.Int(1);  // major version
+        w.Int(0);  // minor version
+
+        w.Byte(BinaryLibrary);
+        w.Int(LibraryId);
+        w.String(LibraryName);
+
+        string[] members =
+        [
+            "Coins", "Hearts", "Hints", "Bombs", "LastServerTime", "HeartsRechargeRemainingTime", "IsHeartless",
+            "Levels", "ClaimedCollections", "CollectedItems", "NewlyCollectedItems",
+        ];
+        w.Byte(ClassWithMembersAndTypes);
+        w.Int(RootId);
+        w.String(SaveDataClass);
+        w.Int(members.Length);
+        foreach (var name in members) w.String(name);
+        w.Bytes([Primitive, Primitive, Primitive, Primitive, StringType, Primitive, Primitive,
+                 SystemClass, SystemClass, SystemClass, SystemClass]);
+        w.Bytes([Int32, Int32, Int32, Int32, Single, Boolean]);
+        w.String(LevelListClass);
+        w.String(IntListClass);
+        w.String(StringListClass);
+        w.String(StringListClass);
+        w.Int(LibraryId);
+        return w.ToArrayAndDispose();
+    }
+
+    /// <summary>A list record up to its <c>_size</c>: the class, its three members and the reference to its storage.</summary>
+    private static byte[] BuildListHead(int index, string className, byte itemsType, string? itemsClass)
+    {
+        var w = new ByteWriter(512);
+        w.Byte(SystemClassWithMembersAndTypes);
+        w.Int(FirstListId + index);
+        w.String(className);
+        w.Int(3);
+        w.String("_items");
+        w.String("_size");
+        w.String("_version");
+        w.Bytes([itemsType, Primitive, Primitive]);
+        if (itemsClass is not null)
+        {
+            w.String(itemsClass);
+            w.Int(LibraryId);
+        }
+        else if (itemsType == PrimitiveArray)
+        {
+            w.Byte(Int32);
+        }
+        w.Bytes([Int32, Int32]);
+        w.Byte(MemberReference);
+        w.Int(FirstItemsId + index);
+        return w.ToArrayAndDispose();
+    }
+
+    /// <summary>The first level's class record after its id: name, members, their types and the library.</summary>
+    private static byte[] BuildLevelClassTail()
+    {
+        var w = new ByteWriter(128);
+        w.String(LevelDataClass);
+        w.Int(3);
+        w.String("Number");
+        w.String("Stars");
+        w.String("Score");
+        w.Bytes([Primitive, Primitive, Primitive, Int32, Int32, Int32]);
+        w.Int(LibraryId);
+        return w.ToArrayAndDispose();
+    }
+
+    /// <summary>Little-endian bytes into a pooled buffer that grows as needed.</summary>
+    private struct ByteWriter(int capacity) : IDisposable
+    {
+        private byte[] buffer = ArrayPool<byte>.Shared.Rent(capacity);
+        private int length;
+
+        public readonly ReadOnlySpan<byte> Written => buffer.AsSpan(0, length);
+
+        public void Byte(byte value) => Take(1)[0] = value;
+
+        public void Int(int value) => BinaryPrimitives.WriteInt32LittleEndian(Take(4), value);
+
+        public void Float(float value) => BinaryPrimitives.WriteSingleLittleEndian(Take(4), value);
+
+        public void Bytes(ReadOnlySpan<byte> bytes) => bytes.CopyTo(Take(bytes.Length));
+
+        /// <summary>A length-prefixed string: the UTF-8 byte count in 7-bit groups, then the bytes.</summary>
+        public void String(string value)
+        {
+            int count = Encoding.UTF8.GetByteCount(value);
+            for (uint rest = (uint)count; ; rest >>= 7)
+            {
+                if (rest < 0x80)
+                {
+                    Byte((byte)rest);
+                    break;
+                }
+                Byte((byte)(rest | 0x80));
+            }
+            Encoding.UTF8.GetBytes(value, Take(count));
+        }
+
+        public byte[] ToArrayAndDispose()
+        {
+            var bytes = Written.ToArray();
+            Dispose();
+            return bytes;
+        }
+
+        public void Dispose()
+        {
+            if (buffer.Length == 0) return;
+            ArrayPool<byte>.Shared.Return(buffer);
+            buffer = [];
+            length = 0;
+        }
+
+        private Span<byte> Take(int count)
+        {
+            if (length + count > buffer.Length) Grow(length + count);
+            var span = buffer.AsSpan(length, count);
+            length += count;
+            return span;
+        }
+
+        private void Grow(int needed)
+        {
+            var larger = ArrayPool<byte>.Shared.Rent(Math.Max(needed, buffer.Length * 2));
+            Written.CopyTo(larger);
+            ArrayPool<byte>.Shared.Return(buffer);
+            buffer = larger;
+        }
     }
 }
