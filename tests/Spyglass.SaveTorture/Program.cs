@@ -1,0 +1,37 @@
+using System.Diagnostics;
+using Spyglass.Engine.Diagnostics;
+using Spyglass.Game.Core;
+
+namespace Spyglass.SaveTorture;
+
+/// <summary>
+/// Usage: Spyglass.SaveTorture DATA_DIR. Continues from the record in DATA_DIR, prints "ready", then
+/// saves record k+1, k+2, ... until it is killed. It gives up by itself after a few seconds so a
+/// crashed test run leaves nothing behind.
+/// </summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        if (args.Length != 1)
+        {
+            Console.Error.WriteLine("usage: Spyglass.SaveTorture DATA_DIR");
+            return 2;
+        }
+        var log = new Log();
+        var store = new SaveFileStore(args[0], log);
+        var current = store.Load();
+        if (log.Entries.Count > 0)
+        {
+            Console.Error.WriteLine(string.Join(Environment.NewLine, log.Entries.Select(e => e.Message)));
+            return 1;
+        }
+        int k = current?.Coins ?? 0;
+        Console.WriteLine("ready");
+        Console.Out.Flush();
+
+        var alive = Stopwatch.StartNew();
+        while (alive.Elapsed < TimeSpan.FromSeconds(10)) store.Save(TortureRecords.Create(++k));
+        return 0;
+    }
+}
