@@ -29,8 +29,16 @@ public sealed class SceneManager
     public IReadOnlyList<Scene> Loaded => loaded;
     public int LoadedCount => loaded.Count;
 
-    /// <summary>The most recently loaded scene that is still loaded.</summary>
-    public Scene? LastLoaded => loaded.Count == 0 ? null : loaded[^1];
+    /// <summary>The most recently loaded scene that is loaded and not on its way out.</summary>
+    public Scene? LastLoaded
+    {
+        get
+        {
+            for (var i = loaded.Count - 1; i >= 0; i--)
+                if (!loaded[i].IsUnloading) return loaded[i];
+            return null;
+        }
+    }
 
     public bool IsLoaded(string name) => loaded.Exists(s => s.Name == name && !s.IsUnloading);
     public bool IsLoaded(int index) => loaded.Exists(s => s.BuildIndex == index && !s.IsUnloading);
