@@ -17,7 +17,7 @@ public sealed class HeadlessHost : IDisposable
 
     /// <param name="register">registers the build list (and services) before boot</param>
     /// <param name="dataPath">data folder; null makes a fresh temporary one, deleted on dispose</param>
-    public HeadlessHost(Action<Game>? register = null, string? dataPath = null, int? seed = 1234,
+    public HeadlessHost(Action<GameInstance>? register = null, string? dataPath = null, int? seed = 1234,
         float framesPerSecond = 60, int width = 540, int height = 960)
     {
         if (dataPath is null)
@@ -27,12 +27,12 @@ public sealed class HeadlessHost : IDisposable
         }
         DataPath = dataPath;
         FrameTime = 1f / framesPerSecond;
-        Game = new Game(new GameOptions { DataPath = dataPath, RandomSeed = seed, ScreenWidth = width, ScreenHeight = height });
+        Game = new GameInstance(new GameOptions { DataPath = dataPath, RandomSeed = seed, ScreenWidth = width, ScreenHeight = height });
         Game.ExceptionHandler = (where, e) => errors.Add(where is null ? e : new InvalidOperationException($"in {where}: {e.Message}", e));
         register?.Invoke(Game);
     }
 
-    public Game Game { get; }
+    public GameInstance Game { get; }
     public Log Log => Game.Log;
     public InputState Input => Game.Input;
     public string DataPath { get; }

@@ -53,7 +53,7 @@ public sealed class Coroutine
     }
 
     /// <summary>Polled once per frame (after Update); resumes when the current wait is over.</summary>
-    internal void Tick(Game game)
+    internal void Tick(GameInstance game)
     {
         if (IsDone || Wait == WaitKind.EndOfFrame) return;
         var frame = game.Time.FrameCount;
@@ -80,14 +80,14 @@ public sealed class Coroutine
         Step(game);
     }
 
-    internal void TickEndOfFrame(Game game)
+    internal void TickEndOfFrame(GameInstance game)
     {
         if (IsDone || Wait != WaitKind.EndOfFrame) return;
         Step(game);
     }
 
     /// <summary>Runs the sequence up to its next wait.</summary>
-    internal void Step(Game game)
+    internal void Step(GameInstance game)
     {
         var frame = game.Time.FrameCount;
         while (!IsDone)

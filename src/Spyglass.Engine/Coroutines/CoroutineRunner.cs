@@ -3,11 +3,11 @@ namespace Spyglass.Engine.Coroutines;
 /// <summary>Holds every running sequence of a game; ticks them after Update and at the end of the frame.</summary>
 internal sealed class CoroutineRunner
 {
-    private readonly Game game;
+    private readonly GameInstance game;
     private readonly List<Coroutine> running = new();
     private bool anyDone;
 
-    public CoroutineRunner(Game game) => this.game = game;
+    public CoroutineRunner(GameInstance game) => this.game = game;
 
     public int Count => running.Count;
 

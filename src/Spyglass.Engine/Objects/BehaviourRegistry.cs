@@ -7,7 +7,7 @@ namespace Spyglass.Engine.Objects;
 /// </summary>
 internal sealed class BehaviourRegistry
 {
-    private readonly Game game;
+    private readonly GameInstance game;
     private readonly List<Behaviour> updates = new();
     private readonly List<Behaviour> lateUpdates = new();
     private List<Behaviour> pendingStart = new();
@@ -15,7 +15,7 @@ internal sealed class BehaviourRegistry
     private readonly List<Behaviour> all = new();
     private bool dirty;
 
-    public BehaviourRegistry(Game game) => this.game = game;
+    public BehaviourRegistry(GameInstance game) => this.game = game;
 
     /// <summary>Behaviours that are active and enabled now (for pause/focus/quit notifications).</summary>
     public IEnumerable<Behaviour> Active

@@ -12,7 +12,7 @@ public abstract class Component
 
     public GameObject GameObject => owner ?? throw new InvalidOperationException("component is not attached");
     public Transform Transform => GameObject.Transform;
-    public Game Game => GameObject.Game;
+    public GameInstance Game => GameObject.Game;
     public Scene Scene => GameObject.Scene;
     public string Name => GameObject.Name;
 

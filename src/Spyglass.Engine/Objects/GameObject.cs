@@ -26,7 +26,7 @@ public sealed class GameObject
 
     public string Name { get; set; }
     public Scene Scene { get; private set; }
-    public Game Game => Scene.Game;
+    public GameInstance Game => Scene.Game;
     public Transform Transform { get; }
     public IReadOnlyList<Component> Components => components;
     public bool IsDestroyed { get; internal set; }

@@ -6,14 +6,14 @@ namespace Spyglass.Engine.Objects;
 /// </summary>
 internal sealed class ObjectLifecycle
 {
-    private readonly Game game;
+    private readonly GameInstance game;
     private readonly List<GameObject> deferredRoots = new();
     private readonly List<Component> destroyQueue = new();
     private readonly List<GameObject> destroyObjects = new();
     private readonly List<Component> scratch = new();
     private int deferDepth;
 
-    public ObjectLifecycle(Game game) => this.game = game;
+    public ObjectLifecycle(GameInstance game) => this.game = game;
 
     public bool IsDeferring => deferDepth > 0;
 

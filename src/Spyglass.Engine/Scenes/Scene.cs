@@ -7,7 +7,7 @@ public sealed class Scene
 {
     internal readonly List<Transform> RootTransforms = new();
 
-    internal Scene(Game game, int buildIndex, string name, int loadOrder)
+    internal Scene(GameInstance game, int buildIndex, string name, int loadOrder)
     {
         Game = game;
         BuildIndex = buildIndex;
@@ -15,7 +15,7 @@ public sealed class Scene
         LoadOrder = loadOrder;
     }
 
-    public Game Game { get; }
+    public GameInstance Game { get; }
     public int BuildIndex { get; }
     public string Name { get; }
 

@@ -7,14 +7,14 @@ namespace Spyglass.Engine.Scenes;
 /// </summary>
 public sealed class SceneManager
 {
-    private readonly Game game;
+    private readonly GameInstance game;
     private readonly Dictionary<int, (string name, Action<Scene> build)> buildList = new();
     private readonly List<Scene> loaded = new();
     private readonly List<(int index, Action<Scene>? done)> pendingLoads = new();
     private readonly List<Scene> pendingUnloads = new();
     private int loadCounter;
 
-    internal SceneManager(Game game) => this.game = game;
+    internal SceneManager(GameInstance game) => this.game = game;
 
     /// <summary>Registers a scene of the build list; <paramref name="build"/> creates its objects.</summary>
     public void Register(int index, string name, Action<Scene> build)

@@ -5,9 +5,9 @@ namespace Spyglass.Engine.Tweening;
 /// <summary>Runs the tweens of one game instance; ticked after coroutines, before LateUpdate.</summary>
 public sealed class TweenManager
 {
-    internal TweenManager(Game game) => Game = game;
+    internal TweenManager(GameInstance game) => Game = game;
 
-    internal Game Game { get; }
+    internal GameInstance Game { get; }
 
     /// <summary>Advances every running tween by this frame's time.</summary>
     internal void Update(float deltaTime, float unscaledDeltaTime) { }

@@ -47,13 +47,13 @@ public interface IFrameSystem
 /// <para>Frame order: scene loads/unloads → input → Start → Update → coroutines → tweens → LateUpdate →
 /// layout → draw → end of frame (end-of-frame waits, destruction, preferences written).</para>
 /// </summary>
-public sealed class Game
+public sealed class GameInstance
 {
     private readonly List<IFrameSystem> systems = new();
     private readonly List<(GameObject target, double due)> delayedDestroys = new();
     private readonly Dictionary<Type, object> services = new();
 
-    public Game(GameOptions? options = null)
+    public GameInstance(GameOptions? options = null)
     {
         options ??= new GameOptions();
         Log = options.Log ?? new Log();
@@ -93,7 +93,7 @@ public sealed class Game
     public Action<Behaviour?, Exception>? ExceptionHandler { get; set; }
 
     /// <summary>Called once per frame at the draw point, after the systems' <see cref="IFrameSystem.OnDraw"/>.</summary>
-    public Action<Game>? Renderer { get; set; }
+    public Action<GameInstance>? Renderer { get; set; }
 
     public void AddSystem(IFrameSystem system) => systems.Add(system);
 
