@@ -82,10 +82,13 @@ public static class AudioCommand
         return 0;
     }
 
-    /// <summary>A build stopped half-way must not leave a torn file that looks up to date.</summary>
+    /// <summary>
+    /// A build stopped half-way must not leave a torn file that looks up to date; two builds
+    /// rendering at once each use their own temporary file and write the same bytes.
+    /// </summary>
     private static void WriteAtomically(string path, byte[] bytes)
     {
-        var temp = path + ".tmp";
+        var temp = $"{path}.{Environment.ProcessId}.{Environment.CurrentManagedThreadId}.tmp";
         File.WriteAllBytes(temp, bytes);
         File.Move(temp, path, overwrite: true);
     }
