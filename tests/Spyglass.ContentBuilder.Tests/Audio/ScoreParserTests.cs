@@ -13,6 +13,7 @@ public sealed class ScoreParserTests
             meter 3/4
             track t patch=p octave=3
               (c/8 e g4)x2 | <c4 eb g>/2.@0.5 | r/8t bb3 a#/8t@1 r/4 r/8. d#/16 |
+              ((r/4)x2 r/4 |)x2
             """);
         var notes = score.Tracks[0].Notes;
         Assert.Equal([0, 0.5, 1, 1.5, 2, 2.5, 3, 3, 3], notes.Take(9).Select(n => n.StartBeats));
@@ -22,7 +23,7 @@ public sealed class ScoreParserTests
         Assert.Equal((58.0, 6 + 1.0 / 3, 1.0 / 3, 0.5), (bb.Midi, bb.StartBeats, bb.LengthBeats, bb.Velocity));
         Assert.Equal((58.0, 1.0), (notes[10].Midi, notes[10].Velocity));
         Assert.Equal((51.0, 8.75, 0.25), (notes[11].Midi, notes[11].StartBeats, notes[11].LengthBeats));
-        Assert.Equal(9, score.LengthBeats);
+        Assert.Equal(15, score.LengthBeats);
     }
 
     [Theory]
@@ -38,6 +39,9 @@ public sealed class ScoreParserTests
     [InlineData("include ../../secret.patches\ntrack t patch=p\n  c4", "line 3, column 9: include takes the name of a .patches file in the same folder")]
     [InlineData("tempo fast\ntrack t patch=p\n  c4", "line 3, column 7: 'tempo' must be a number between 20 and 400")]
     [InlineData("  c4", "line 3, column 3: unknown patch setting 'c4'")]
+    [InlineData("track t patch=p transpose=48\n  c6", "line 4, column 3: note 'c6' is outside the range c0 to c9")]
+    [InlineData("track t patch=p\n  (((c4/64)x64)x64)x64", "line 4, column 19: this repeat makes the track longer than 4000 beats")]
+    [InlineData("tempo 20\ntrack t patch=p\n  (c4/1)x64 (c4/1)x64 (c4/1)x64 (c4/1)x64 (c4/1)x64", "line 4, column 1: the score lasts 64 minutes; a sound may last at most 10 minutes")]
     public void MalformedScoresAreRejectedWithTheirPlace(string body, string expected)
     {
         var error = Assert.Throws<ScoreFormatException>(() => ScoreParser.Parse("T", "T.score", Patch + body));

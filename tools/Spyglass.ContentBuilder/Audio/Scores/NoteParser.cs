@@ -11,6 +11,8 @@ namespace Spyglass.ContentBuilder.Audio.Scores;
 internal sealed class NoteParser(int octave, double transpose, double? barBeats)
 {
     private const string DurationHelp = "note values are 1, 2, 4, 8, 16, 32 or 64, with dots (4.) or t for triplets (8t), joined by + (2+8)";
+    /// <summary>Ten minutes at the fastest tempo; bounds the work a runaway repeat can ask for.</summary>
+    private const double MaxBeats = 4000;
     private static readonly int[] Semitones = [9, 11, 0, 2, 4, 5, 7]; // a b c d e f g
 
     private readonly List<NoteEvent> events = [];
@@ -50,7 +52,12 @@ internal sealed class NoteParser(int octave, double transpose, double? barBeats)
         var note = close < 0 ? text[offset..] : text[offset..close];
         if (note == "|") BarCheck(word);
         else if (note.Length > 0) Note(word, note, offset);
-        if (close >= 0) CloseGroup(word, text[close..], close);
+        while (close >= 0)
+        {
+            var next = text.IndexOf(')', close + 1);
+            CloseGroup(word, next < 0 ? text[close..] : text[close..next], close);
+            close = next;
+        }
     }
 
     private void Note(Token word, string text, int offset)
@@ -146,7 +153,9 @@ internal sealed class NoteParser(int octave, double transpose, double? barBeats)
                 throw word.ErrorAt(offset + i, $"unknown note '{text}': a pitch is a letter a–g, then # or b, then an octave 0–8 (f#4), or r for a rest");
             octave = text[i] - '0';
         }
-        return 12 * (octave + 1) + semitone + transpose;
+        var midi = 12 * (octave + 1) + semitone + transpose;
+        if (midi is < 12 or > 120) throw word.ErrorAt(offset, $"note '{text}' is outside the range c0 to c9 once transposed");
+        return midi;
     }
 
     private void BarCheck(Token word)
@@ -172,6 +181,8 @@ internal sealed class NoteParser(int octave, double transpose, double? barBeats)
         if (groups.Count == 0) throw word.ErrorAt(offset, "')' without an opening '('");
         var (first, start, _) = groups.Pop();
         var span = position - start;
+        if (position + span * (times - 1) > MaxBeats)
+            throw word.ErrorAt(offset, $"this repeat makes the track longer than {MaxBeats} beats");
         var count = events.Count - first;
         for (var r = 1; r < times; r++)
         {

@@ -9,6 +9,9 @@ namespace Spyglass.ContentBuilder.Audio.Scores;
 /// </summary>
 internal sealed class ScoreParser
 {
+    /// <summary>Far beyond any sound of the game; a runaway repeat stops here instead of filling memory.</summary>
+    private const double MaxSeconds = 600;
+
     private static readonly HashSet<string> HeaderWords = ["tempo", "meter", "channels", "loop", "peak", "seed", "reverb"];
 
     private readonly Func<string, string> readInclude;
@@ -64,6 +67,8 @@ internal sealed class ScoreParser
 
         var length = tracks.Max(x => x.LengthBeats);
         if (length <= 0) throw trackBlocks[0].Head.First.Error("the score has no notes");
+        if (length * 60 / tempo > MaxSeconds)
+            throw trackBlocks[0].Head.First.Error($"the score lasts {length * 60 / tempo / 60:0.#} minutes; a sound may last at most {MaxSeconds / 60} minutes");
         if (loop)
         {
             // Every track of a loop must fill it, or a forgotten bar shifts one part against the others.
