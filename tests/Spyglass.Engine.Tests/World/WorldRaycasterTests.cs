@@ -1,5 +1,6 @@
 using System.Numerics;
 using Spyglass.Engine.Events;
+using Spyglass.Engine.Resources;
 using Spyglass.Engine.World;
 
 namespace Spyglass.Engine.Tests.World;
@@ -58,7 +59,7 @@ public class WorldRaycasterTests
         var rgba = new byte[2 * 1 * 4];
         rgba[3] = 255; // left pixel opaque, right transparent
         var r = w.Root("Half").AddComponent<SpriteRenderer>();
-        r.Sprite = new Resources.Sprite(new Resources.Texture("half", 2, 1, rgba), 0, 0, 2, 1, pixelsPerUnit: 1);
+        r.Sprite = new Sprite(new Texture("half", 2, 1, rgba), 0, 0, 2, 1, pixelsPerUnit: 1);
         r.AlphaHitThreshold = 0.5f;
 
         Assert.Single(Cast(w.Camera.Raycaster, new Vector2(250 - 50, 500)));
