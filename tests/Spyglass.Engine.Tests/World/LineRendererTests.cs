@@ -89,6 +89,37 @@ public class LineRendererTests
     }
 
     [Fact]
+    public void RoundCornersHugTheLine_OnBothTurnDirections()
+    {
+        using var w = new WorldScene(500, 1000, orthographicSize: 5); // 100 px per unit
+        Vector2[] world = [new(-2, -2), new(0, -1), new(-1, 1), new(1, 2), new(2, -3)];
+        var line = Line(w, world);
+        line.Width = 0.4f;
+        line.CornerVertices = 9; // ten steps: the middle one lies on the bisector
+        w.Host.Step();
+
+        var screen = world.Select(w.Camera.WorldToScreenPoint).ToArray();
+        static float ToSegment(Vector2 p, Vector2 a, Vector2 b)
+        {
+            var t = Math.Clamp(Vector2.Dot(p - a, b - a) / (b - a).LengthSquared(), 0, 1);
+            return Vector2.Distance(p, a + t * (b - a));
+        }
+        var vertices = w.Frame.Vertices.ToArray();
+        foreach (var v in vertices)
+        {
+            var d = Enumerable.Range(0, screen.Length - 1).Min(i => ToSegment(v.Position, screen[i], screen[i + 1]));
+            Assert.True(d <= 20.01f, $"vertex {v.Position} is {d} px from the line");
+        }
+        // Every corner is rounded on its outside: some vertex sits a half width away along the outer bisector.
+        for (var i = 1; i < screen.Length - 1; i++)
+        {
+            var outward = -Vector2.Normalize(Vector2.Normalize(screen[i - 1] - screen[i]) + Vector2.Normalize(screen[i + 1] - screen[i]));
+            var tip = screen[i] + outward * 20;
+            Assert.Contains(vertices, v => Vector2.Distance(v.Position, tip) < 1.5f);
+        }
+    }
+
+    [Fact]
     public void LineOffScreenIsCulled()
     {
         using var w = new WorldScene();
