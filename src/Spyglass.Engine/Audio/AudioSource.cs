@@ -72,7 +72,7 @@ public sealed class AudioSource : Behaviour
     /// <summary>The clip started by <see cref="Play"/> is playing (not paused, not ended, not stopped).</summary>
     public bool IsPlaying => voice is { IsPlaying: true } && !paused && !IsDestroyed;
 
-    public bool IsPaused => paused && voice is not null;
+    public bool IsPaused => paused;
 
     /// <summary>Whether anything from this source sounds, one-shots included.</summary>
     public bool IsPlayingAnything
@@ -86,8 +86,9 @@ public sealed class AudioSource : Behaviour
         }
     }
 
-    /// <summary>Seconds into the clip started by <see cref="Play"/> (wrapped when it loops); 0 when stopped.</summary>
-    public float PlaybackTime => voice is null || voiceClip is null ? 0 : (float)head.ClipTime(Now, voiceClip.Length, voiceLoops);
+    /// <summary>Seconds into the clip started by <see cref="Play"/> (wrapped when it loops); 0 when stopped or ended.</summary>
+    public float PlaybackTime =>
+        voiceClip is null || !(paused || IsPlaying) ? 0 : (float)head.ClipTime(Now, voiceClip.Length, voiceLoops);
 
     private double Now => Game.Time.UnscaledTime;
 

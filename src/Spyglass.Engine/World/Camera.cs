@@ -137,6 +137,8 @@ public sealed class Camera : Behaviour, IDrawLayer
 
     protected override void OnEnable()
     {
+        // Registered once however many enables arrive (a camera made inside a parent's Awake hears two).
+        if (compositor is not null) return;
         compositor = CompositorSetup.Ensure(Game);
         compositor.Add(this);
         CameraRegistry.For(Game).Add(this);
