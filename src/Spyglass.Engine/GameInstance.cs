@@ -119,27 +119,47 @@ public sealed class GameInstance
         Time.BeginFrame(unscaledDelta);
         Scenes.ProcessPending();
         Input.BeginFrame();
-        foreach (var s in systems) Guarded(s.OnInput);
+        RunSystems(FramePoint.Input);
         Behaviours.Compact();
         Behaviours.RunStarts();
         Behaviours.RunUpdates();
         Coroutines.Tick();
         Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
         Behaviours.RunLateUpdates();
-        foreach (var s in systems) Guarded(s.OnLayout);
-        foreach (var s in systems) Guarded(s.OnDraw);
-        if (Renderer is { } r) Guarded(() => r(this));
+        RunSystems(FramePoint.Layout);
+        RunSystems(FramePoint.Draw);
+        if (Renderer is { } r)
+        {
+            try { r(this); }
+            catch (Exception e) { ReportException(null, e); }
+        }
         Coroutines.TickEndOfFrame();
         RunDelayedDestroys();
         Objects.FlushDestroyed();
         Prefs.Save();
-        foreach (var s in systems) Guarded(s.OnEndOfFrame);
+        RunSystems(FramePoint.EndOfFrame);
     }
 
-    private void Guarded(Action a)
+    private enum FramePoint { Input, Layout, Draw, EndOfFrame }
+
+    // By index: a system may be added from inside a hook (it joins from the next hook on).
+    private void RunSystems(FramePoint point)
     {
-        try { a(); }
-        catch (Exception e) { ReportException(null, e); }
+        for (var i = 0; i < systems.Count; i++)
+        {
+            var s = systems[i];
+            try
+            {
+                switch (point)
+                {
+                    case FramePoint.Input: s.OnInput(); break;
+                    case FramePoint.Layout: s.OnLayout(); break;
+                    case FramePoint.Draw: s.OnDraw(); break;
+                    default: s.OnEndOfFrame(); break;
+                }
+            }
+            catch (Exception e) { ReportException(null, e); }
+        }
     }
 
     internal void Guard(Behaviour b, Action callback)

@@ -8,13 +8,13 @@ namespace Spyglass.Engine.Audio;
 /// </summary>
 public sealed class AudioSystem : IFrameSystem
 {
-    private readonly Game game;
+    private readonly GameInstance game;
     private RecordingAudioDevice? fallback;
 
-    private AudioSystem(Game game) => this.game = game;
+    private AudioSystem(GameInstance game) => this.game = game;
 
     /// <summary>The game's audio system, created and added to the frame on first use.</summary>
-    public static AudioSystem For(Game game)
+    public static AudioSystem For(GameInstance game)
     {
         ArgumentNullException.ThrowIfNull(game);
         if (game.GetService<AudioSystem>() is { } existing) return existing;

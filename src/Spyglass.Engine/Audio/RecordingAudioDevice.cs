@@ -43,7 +43,7 @@ public sealed class RecordingAudioDevice : IAudioDevice
     private readonly List<AudioPlayRecord> plays = new();
 
     /// <summary>Runs on the game's unscaled clock, like sound on a real device.</summary>
-    public RecordingAudioDevice(Game game) : this(() => game.Time.UnscaledTime, () => game.Time.FrameCount)
+    public RecordingAudioDevice(GameInstance game) : this(() => game.Time.UnscaledTime, () => game.Time.FrameCount)
     {
         ArgumentNullException.ThrowIfNull(game);
     }

@@ -81,7 +81,8 @@ public abstract class Behaviour : Component
 
     internal override void InvokeActivated()
     {
-        if (enabledSelf && !IsDestroyed) Enable();
+        // Already enabled when a parent's Awake created this object before the parent's walk reached it.
+        if (enabledSelf && !IsDestroyed && !IsOnEnabled) Enable();
     }
 
     internal override void InvokeDeactivated()

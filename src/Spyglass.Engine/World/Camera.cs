@@ -117,10 +117,10 @@ public sealed class Camera : Behaviour, IDrawLayer
     public Vector2 ScreenToWorldPoint(Vector2 screen) => View.ToWorld(screen);
 
     /// <summary>The enabled cameras of <paramref name="game"/>, in the order they were enabled.</summary>
-    public static IReadOnlyList<Camera> All(Game game) => CameraRegistry.For(game).All;
+    public static IReadOnlyList<Camera> All(GameInstance game) => CameraRegistry.For(game).All;
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera, else null.</summary>
-    public static Camera? Main(Game game)
+    public static Camera? Main(GameInstance game)
     {
         var all = All(game);
         foreach (var c in all) if (c.GameObject.Tag == "MainCamera") return c;

@@ -5,7 +5,7 @@ public sealed class CameraRegistry
 {
     private readonly List<Camera> cameras = new();
 
-    public static CameraRegistry For(Game game)
+    public static CameraRegistry For(GameInstance game)
     {
         if (game.GetService<CameraRegistry>() is { } existing) return existing;
         var registry = new CameraRegistry();

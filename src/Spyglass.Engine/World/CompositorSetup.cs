@@ -5,7 +5,7 @@ namespace Spyglass.Engine.World;
 /// <summary>Finds the game's compositor, or creates and registers it: whoever draws first installs it.</summary>
 internal static class CompositorSetup
 {
-    public static Compositor Ensure(Game game)
+    public static Compositor Ensure(GameInstance game)
     {
         if (game.GetService<Compositor>() is { } existing) return existing;
         var compositor = new Compositor();

@@ -71,6 +71,25 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void AChildMadeInItsParentsAwake_IsEnabledOnce()
+    {
+        var journal = new List<string>();
+        using var host = TestScenes.Host(more: (1, "S", s =>
+        {
+            var a = s.CreateRoot("A");
+            a.AddComponent(new Recorder
+            {
+                Journal = journal,
+                OnAwakeDo = self => GameObject.Create("C", self.Transform).AddComponent(new Recorder { Journal = journal }),
+            });
+        }));
+        host.Game.Scenes.LoadAdditive(1);
+        host.Step();
+        Assert.Single(journal, e => e == "C.OnEnable");
+        Assert.Single(journal, e => e == "C.Start");
+    }
+
+    [Fact]
     public void ObjectsCreatedOrDestroyedDuringUpdate_AreSafe()
     {
         using var host = TestScenes.Host();

@@ -23,7 +23,7 @@ internal sealed class WorldScene : IDisposable
 
     public HeadlessHost Host { get; }
     public Camera Camera { get; }
-    public Game Game => Host.Game;
+    public GameInstance Game => Host.Game;
     public DrawList Frame => Game.RequireService<Compositor>().DrawList;
 
     public GameObject Root(string name, Vector2 position = default)
