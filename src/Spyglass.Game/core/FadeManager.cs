@@ -1,0 +1,101 @@
+using System.Collections;
+using Spyglass.Engine.Coroutines;
+using Spyglass.Engine;
+using Spyglass.Engine.Objects;
+
+namespace Spyglass.Game.Core;
+
+/// <summary>
+/// The full-screen fade above every scene. Fades are linear in time on the frame clock; while the screen
+/// is covered (and during a fade) input is blocked.
+/// </summary>
+public sealed class FadeManager : Behaviour
+{
+    public static FadeManager? Instance;
+
+    private Coroutine? running;
+
+    /// <summary>Opacity of the cover, 0 (clear) to 1 (covered).</summary>
+    public float Opacity { get; private set; }
+
+    /// <summary>Whether the cover catches all input.</summary>
+    public bool BlocksInput { get; private set; }
+
+    public Color CoverColor { get; private set; } = Color.Black;
+
+    /// <summary>Called whenever opacity, colour or blocking change, so the picture on screen follows.</summary>
+    public event Action<FadeManager>? Changed;
+
+    internal static void ResetStatics() => Instance = null;
+
+    protected override void Awake()
+    {
+        if (Instance is not null && Instance != this)
+        {
+            Game.Destroy(this);
+            return;
+        }
+        Instance = this;
+    }
+
+    /// <summary>Reveals the screen from full cover to clear over <paramref name="time"/> seconds.</summary>
+    public void FadeIn(float time, Color? fColor = null, Action? callback = null) => Run(FadeInRoutine(time, fColor, callback));
+
+    /// <summary>Covers the screen from clear to full over <paramref name="time"/> seconds; input stays blocked until the next fade-in.</summary>
+    public void FadeOut(float time, Color? fColor = null, Action? callback = null) => Run(FadeOutRoutine(time, fColor, callback));
+
+    private void Run(IEnumerator routine)
+    {
+        if (running is not null) StopCoroutine(running);
+        running = StartCoroutine(routine);
+    }
+
+    private IEnumerator FadeInRoutine(float time, Color? fColor, Action? callback)
+    {
+        if (fColor is { } c) CoverColor = c;
+        BlocksInput = true;
+        var p = 0f;
+        Set(1 - p);
+        while (true)
+        {
+            yield return null;
+            p += Time.DeltaTime / time;
+            if (p >= 1 || float.IsNaN(p))
+            {
+                BlocksInput = false;
+                Set(0);
+                running = null;
+                callback?.Invoke();
+                yield break;
+            }
+            Set(1 - p);
+        }
+    }
+
+    private IEnumerator FadeOutRoutine(float time, Color? fColor, Action? callback)
+    {
+        if (fColor is { } c) CoverColor = c;
+        BlocksInput = true;
+        var p = 0f;
+        Set(p);
+        while (true)
+        {
+            yield return null;
+            p += Time.DeltaTime / time;
+            if (p >= 1 || float.IsNaN(p))
+            {
+                Set(1);
+                running = null;
+                callback?.Invoke();
+                yield break;
+            }
+            Set(p);
+        }
+    }
+
+    private void Set(float opacity)
+    {
+        Opacity = opacity;
+        Changed?.Invoke(this);
+    }
+}

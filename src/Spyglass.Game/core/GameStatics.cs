@@ -1,0 +1,33 @@
+using Spyglass.Game.Analytics;
+using Spyglass.Game.Online;
+
+namespace Spyglass.Game.Core;
+
+/// <summary>
+/// The game's single instances and static events live for a whole run. A new boot (each headless test
+/// game) starts from a clean slate through this.
+/// </summary>
+public static class GameStatics
+{
+    private static readonly List<Action> Resets = new();
+
+    /// <summary>Lets later subsystems add their own statics to the reset.</summary>
+    public static void Register(Action reset)
+    {
+        lock (Resets) Resets.Add(reset);
+    }
+
+    public static void ResetAll()
+    {
+        GameManager.ResetStatics();
+        TimeManager.ResetStatics();
+        SceneController.ResetStatics();
+        FadeManager.ResetStatics();
+        GameAnalyticsManager.ResetStatics();
+        Playfab.ResetStatics();
+        SaveLoadManager.Configure(null);
+        Action[] extra;
+        lock (Resets) extra = Resets.ToArray();
+        foreach (var r in extra) r();
+    }
+}
