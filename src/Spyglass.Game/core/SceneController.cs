@@ -14,6 +14,24 @@ public sealed class SceneController : Behaviour
 
     public static SceneController? Instance;
 
+    /// <summary>The scene names of the build list.</summary>
+    public static string SceneName(SceneIndexes scene) => scene switch
+    {
+        SceneIndexes.NONE => "00_Start",
+        SceneIndexes.MAIN_MENU => "MainMenu",
+        SceneIndexes.LEVEL_SELECTION => MapSceneName,
+        SceneIndexes.LEVEL => "Level",
+        SceneIndexes.SETTINGS => "Settings",
+        SceneIndexes.STORE => StoreSceneName,
+        SceneIndexes.POPUP => "PopUp",
+        SceneIndexes.COLLECCTION => "Collection",
+        SceneIndexes.LEADERBOARD => "Leaderboard",
+        SceneIndexes.EAGLEEYE => "EagleEye",
+        SceneIndexes.COINREWARD => "CoinReward",
+        SceneIndexes.SPLASH => "Splash",
+        _ => scene.ToString(),
+    };
+
     /// <summary>The main scene on screen, the one the next <see cref="GoToScene"/> unloads.</summary>
     public SceneIndexes previousScene = SceneIndexes.NONE;
 
