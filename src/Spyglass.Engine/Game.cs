@@ -64,7 +64,7 @@ public sealed class Game
         Objects = new ObjectLifecycle(this);
         Behaviours = new BehaviourRegistry(this);
         Coroutines = new CoroutineRunner(this);
-        Tweens = new TweenManager(this);
+        Tweens = new TweenManager(this, options.RandomSeed);
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         var dataPath = options.DataPath;
         if (dataPath is not null) Directory.CreateDirectory(dataPath);
