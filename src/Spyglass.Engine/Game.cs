@@ -119,26 +119,50 @@ public sealed class Game
         Time.BeginFrame(unscaledDelta);
         Scenes.ProcessPending();
         Input.BeginFrame();
-        foreach (var s in systems) Guarded(s.OnInput);
+        RunSystems(SystemHook.Input);
         Behaviours.Compact();
         Behaviours.RunStarts();
         Behaviours.RunUpdates();
         Coroutines.Tick();
         Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
         Behaviours.RunLateUpdates();
-        foreach (var s in systems) Guarded(s.OnLayout);
-        foreach (var s in systems) Guarded(s.OnDraw);
-        if (Renderer is { } r) Guarded(() => r(this));
+        RunSystems(SystemHook.Layout);
+        RunSystems(SystemHook.Draw);
+        RunRenderer();
         Coroutines.TickEndOfFrame();
         RunDelayedDestroys();
         Objects.FlushDestroyed();
         Prefs.Save();
-        foreach (var s in systems) Guarded(s.OnEndOfFrame);
+        RunSystems(SystemHook.EndOfFrame);
     }
 
-    private void Guarded(Action a)
+    private enum SystemHook { Input, Layout, Draw, EndOfFrame }
+
+    // Called directly rather than through delegates, so a frame allocates nothing. By index: a system
+    // added by another system's hook takes part from that point on.
+    private void RunSystems(SystemHook hook)
     {
-        try { a(); }
+        for (var i = 0; i < systems.Count; i++)
+        {
+            var s = systems[i];
+            try
+            {
+                switch (hook)
+                {
+                    case SystemHook.Input: s.OnInput(); break;
+                    case SystemHook.Layout: s.OnLayout(); break;
+                    case SystemHook.Draw: s.OnDraw(); break;
+                    default: s.OnEndOfFrame(); break;
+                }
+            }
+            catch (Exception e) { ReportException(null, e); }
+        }
+    }
+
+    private void RunRenderer()
+    {
+        if (Renderer is not { } r) return;
+        try { r(this); }
         catch (Exception e) { ReportException(null, e); }
     }
 
