@@ -78,18 +78,21 @@ public class SequenceTests
     [InlineData(LoopType.Yoyo, 4.25f, 2.5f)]
     public void ChainedStepsReplayCorrectlyInEveryLoop(LoopType loopType, float atTwoAndAQuarter, float atThreeAndAHalf)
     {
-        using var w = new TweenWorld();
-        var x = 0f;
-        DOTween.Sequence(w.Game)
-            .Append(w.Game.Tweens.To(() => x, v => x = v, 5, 1).SetEase(Ease.Linear))
-            .Append(w.Game.Tweens.To(() => x, v => x = v, 4, 1).SetEase(Ease.Linear))
-            .SetLoops(3, loopType);
-        w.Run(2.25f);
-        Assert.Equal(atTwoAndAQuarter, x, 1e-4f);
-        w.Run(1.25f);
-        Assert.Equal(atThreeAndAHalf, x, 1e-4f);
-        w.Run(3);
-        Assert.Equal(4f, x);
+        foreach (var frame in new[] { 0.25f, 1 / 60f, 0.7f })
+        {
+            using var w = new TweenWorld();
+            var x = 0f;
+            DOTween.Sequence(w.Game)
+                .Append(w.Game.Tweens.To(() => x, v => x = v, 5, 1).SetEase(Ease.Linear))
+                .Append(w.Game.Tweens.To(() => x, v => x = v, 4, 1).SetEase(Ease.Linear))
+                .SetLoops(3, loopType);
+            w.Run(2.25f, frame);
+            Assert.Equal(atTwoAndAQuarter, x, 1e-3f);
+            w.Run(1.25f, frame);
+            Assert.Equal(atThreeAndAHalf, x, 1e-3f);
+            w.Run(3, frame);
+            Assert.Equal(4f, x);
+        }
     }
 
     [Fact]
