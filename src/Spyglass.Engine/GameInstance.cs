@@ -64,7 +64,7 @@ public sealed class GameInstance
         Objects = new ObjectLifecycle(this);
         Behaviours = new BehaviourRegistry(this);
         Coroutines = new CoroutineRunner(this);
-        Tweens = new TweenManager(this);
+        Tweens = new TweenManager(this, options.RandomSeed);
         Screen = new ScreenInfo(options.ScreenWidth, options.ScreenHeight);
         var dataPath = options.DataPath;
         if (dataPath is not null) Directory.CreateDirectory(dataPath);
@@ -119,47 +119,51 @@ public sealed class GameInstance
         Time.BeginFrame(unscaledDelta);
         Scenes.ProcessPending();
         Input.BeginFrame();
-        RunSystems(FramePoint.Input);
+        RunSystems(SystemHook.Input);
         Behaviours.Compact();
         Behaviours.RunStarts();
         Behaviours.RunUpdates();
         Coroutines.Tick();
         Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
         Behaviours.RunLateUpdates();
-        RunSystems(FramePoint.Layout);
-        RunSystems(FramePoint.Draw);
-        if (Renderer is { } r)
-        {
-            try { r(this); }
-            catch (Exception e) { ReportException(null, e); }
-        }
+        RunSystems(SystemHook.Layout);
+        RunSystems(SystemHook.Draw);
+        RunRenderer();
         Coroutines.TickEndOfFrame();
         RunDelayedDestroys();
         Objects.FlushDestroyed();
         Prefs.Save();
-        RunSystems(FramePoint.EndOfFrame);
+        RunSystems(SystemHook.EndOfFrame);
     }
 
-    private enum FramePoint { Input, Layout, Draw, EndOfFrame }
+    private enum SystemHook { Input, Layout, Draw, EndOfFrame }
 
-    // By index: a system may be added from inside a hook (it joins from the next hook on).
-    private void RunSystems(FramePoint point)
+    // Called directly rather than through delegates, so a frame allocates nothing. By index: a system
+    // added by another system's hook takes part from that point on.
+    private void RunSystems(SystemHook hook)
     {
         for (var i = 0; i < systems.Count; i++)
         {
             var s = systems[i];
             try
             {
-                switch (point)
+                switch (hook)
                 {
-                    case FramePoint.Input: s.OnInput(); break;
-                    case FramePoint.Layout: s.OnLayout(); break;
-                    case FramePoint.Draw: s.OnDraw(); break;
+                    case SystemHook.Input: s.OnInput(); break;
+                    case SystemHook.Layout: s.OnLayout(); break;
+                    case SystemHook.Draw: s.OnDraw(); break;
                     default: s.OnEndOfFrame(); break;
                 }
             }
             catch (Exception e) { ReportException(null, e); }
         }
+    }
+
+    private void RunRenderer()
+    {
+        if (Renderer is not { } r) return;
+        try { r(this); }
+        catch (Exception e) { ReportException(null, e); }
     }
 
     internal void Guard(Behaviour b, Action callback)

@@ -113,6 +113,7 @@ internal sealed class ObjectLifecycle
         if (c.Awoken && c.GameObject.ActiveInHierarchy) c.InvokeDeactivated();
         c.IsDestroyed = true;
         c.InvokeDestroy();
+        game.Tweens.Kill(c);
         c.GameObject.RemoveComponent(c);
     }
 
