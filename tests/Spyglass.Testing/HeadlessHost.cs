@@ -2,6 +2,9 @@ using System.Numerics;
 using Spyglass.Engine;
 using Spyglass.Engine.Diagnostics;
 using Spyglass.Engine.Input;
+using Spyglass.Engine.Objects;
+using Spyglass.Engine.Rendering;
+using Spyglass.Engine.UI;
 
 namespace Spyglass.Testing;
 
@@ -157,6 +160,52 @@ public sealed class HeadlessHost : IDisposable
         Input.SetTouch(1, center + new Vector2(endGap / 2, 0), ended: true);
         Step();
     }
+
+    // ---- UI objects ----
+
+    /// <summary>
+    /// The object at <paramref name="path"/> ("Canvas/Panel/Play") from a root of any loaded scene, the
+    /// scene loaded last first. Throws when there is none.
+    /// </summary>
+    public GameObject Find(string path)
+    {
+        var loaded = Game.Scenes.Loaded;
+        for (var i = loaded.Count - 1; i >= 0; i--)
+            if (loaded[i].Find(path) is { } go) return go;
+        throw new InvalidOperationException($"no object at '{path}' in the loaded scenes ({string.Join(", ", loaded.Select(s => s.Name))})");
+    }
+
+    /// <summary>Screen pixels (origin top-left, y down) of a UI object's rect as last laid out.</summary>
+    public ScreenRect ScreenRectOf(GameObject go)
+    {
+        if (go.Transform is not RectTransform rt) throw new ArgumentException($"'{go}' is not a UI object (it has no rect transform)", nameof(go));
+        if (rt.Canvas is null) throw new ArgumentException($"'{go}' is not under a canvas", nameof(go));
+        return rt.ScreenRect;
+    }
+
+    public Vector2 ScreenCenterOf(GameObject go)
+    {
+        var r = ScreenRectOf(go);
+        return new Vector2(r.X + r.Width / 2, r.Y + r.Height / 2);
+    }
+
+    /// <summary>Taps the centre of a named UI object's rect, through the event system like a real tap.</summary>
+    public void TapObject(string path)
+    {
+        var go = Find(path);
+        if (!go.ActiveInHierarchy) throw new InvalidOperationException($"'{path}' is not active, so it cannot be tapped");
+        Tap(ScreenCenterOf(go));
+    }
+
+    /// <summary>Drags from the centre of a named UI object by <paramref name="screenDelta"/> pixels.</summary>
+    public void DragObject(string path, Vector2 screenDelta, int steps = 10)
+    {
+        var from = ScreenCenterOf(Find(path));
+        Drag(from, from + screenDelta, steps);
+    }
+
+    /// <summary>What the last frame drew (empty before the UI systems are installed).</summary>
+    public DrawList? DrawList => Game.GetService<Compositor>()?.DrawList;
 
     public void PressKey(Key key)
     {

@@ -1,0 +1,16 @@
+using Spyglass.Engine.Objects;
+
+namespace Spyglass.Engine.UI.Layout;
+
+/// <summary>Overrides the sizes a layout group sees for this object (negative: leave to the other elements).</summary>
+public sealed class LayoutElement : Behaviour, ILayoutElement, ILayoutIgnorer
+{
+    public bool IgnoreLayout { get; set; }
+    public float MinWidth { get; set; } = -1;
+    public float MinHeight { get; set; } = -1;
+    public float PreferredWidth { get; set; } = -1;
+    public float PreferredHeight { get; set; } = -1;
+    public float FlexibleWidth { get; set; } = -1;
+    public float FlexibleHeight { get; set; } = -1;
+    public int LayoutPriority { get; set; } = 1;
+}

@@ -1,0 +1,99 @@
+using Spyglass.Engine.Events;
+using Spyglass.Engine.Rendering;
+using Spyglass.Engine.Resources;
+using Spyglass.Engine.UI.Layout;
+
+namespace Spyglass.Engine.UI;
+
+/// <summary>
+/// The UI's part in a game's frame: it owns the list of canvases and brings their layouts up to date
+/// in the layout step (after LateUpdate). <see cref="Install"/> adds it, the <see cref="EventSystem"/>
+/// and the <see cref="Rendering.Compositor"/> (unless one is registered already) to the game.
+/// </summary>
+public sealed class UiSystem : IFrameSystem
+{
+    private readonly List<Canvas> canvases = new();
+    private readonly LayoutPass pass;
+
+    private UiSystem(Game game, Compositor compositor, EventSystem events)
+    {
+        Game = game;
+        Compositor = compositor;
+        Events = events;
+        pass = new LayoutPass(game);
+    }
+
+    public Game Game { get; }
+    public Compositor Compositor { get; }
+    public EventSystem Events { get; }
+
+    /// <summary>The font of labels that name none (the localization layer sets it per language).</summary>
+    public FontAsset? DefaultFont { get; set; }
+
+    public IReadOnlyList<Canvas> Canvases => canvases;
+
+    /// <summary>
+    /// Adds the UI systems to <paramref name="game"/> once (later calls return the same instance) and
+    /// registers them as services: <see cref="UiSystem"/>, <see cref="EventSystem"/> and, if none is
+    /// there yet, <see cref="Compositor"/>. Call it while registering the game (canvases call it when
+    /// they are enabled); not from inside a frame system's callback.
+    /// </summary>
+    public static UiSystem Install(Game game)
+    {
+        ArgumentNullException.ThrowIfNull(game);
+        if (game.GetService<UiSystem>() is { } existing) return existing;
+        var compositor = game.GetService<Compositor>();
+        if (compositor is null)
+        {
+            compositor = new Compositor();
+            game.SetService(compositor);
+            game.AddSystem(compositor);
+        }
+        var events = new EventSystem(game);
+        game.SetService(events);
+        game.AddSystem(events);
+        var ui = new UiSystem(game, compositor, events);
+        game.SetService(ui);
+        game.AddSystem(ui);
+        return ui;
+    }
+
+    public static UiSystem? Get(Game game) => game.GetService<UiSystem>();
+
+    internal void Register(Canvas canvas)
+    {
+        if (canvases.Contains(canvas)) return;
+        canvases.Add(canvas);
+        Compositor.Add(canvas);
+        Events.AddRaycaster(canvas);
+    }
+
+    internal void Unregister(Canvas canvas)
+    {
+        if (!canvases.Remove(canvas)) return;
+        Compositor.Remove(canvas);
+        Events.RemoveRaycaster(canvas);
+    }
+
+    public void OnLayout() => RunLayout();
+
+    /// <summary>Scales every root canvas to the screen and runs the layout of its tree.</summary>
+    public void RunLayout()
+    {
+        for (var i = 0; i < canvases.Count; i++)
+        {
+            var c = canvases[i];
+            if (!c.IsActiveAndEnabled || !c.IsRootCanvas) continue;
+            c.UpdateScale();
+            RunLayout(c.RectTransform);
+        }
+    }
+
+    /// <summary>Runs the layout of one subtree now.</summary>
+    internal void RunLayout(RectTransform root)
+    {
+        // A layout controller may ask for an immediate rebuild while the frame's pass runs.
+        if (pass.IsRunning) new LayoutPass(Game).Run(root);
+        else pass.Run(root);
+    }
+}
