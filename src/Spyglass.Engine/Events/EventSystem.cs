@@ -15,7 +15,7 @@ namespace Spyglass.Engine.Events;
 /// </summary>
 public sealed class EventSystem : IFrameSystem
 {
-    private readonly Game game;
+    private readonly GameInstance game;
     private readonly List<IRaycaster> raycasters = new();
     private readonly List<RaycastHit> hits = new();
     private readonly PointerEventData pointer;
@@ -26,7 +26,7 @@ public sealed class EventSystem : IFrameSystem
     private bool pressActive;
     private GameObject? lastPressed;
 
-    public EventSystem(Game game)
+    public EventSystem(GameInstance game)
     {
         this.game = game ?? throw new ArgumentNullException(nameof(game));
         pointer = new PointerEventData(this);

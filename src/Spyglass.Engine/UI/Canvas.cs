@@ -83,7 +83,7 @@ public sealed class Canvas : Behaviour, IDrawLayer, IRaycaster
     }
 
     /// <summary>Brings every layout of the game's canvases up to date now (layout groups, size fitters, scalers).</summary>
-    public static void ForceUpdateCanvases(Game game) => UiSystem.Get(game)?.RunLayout();
+    public static void ForceUpdateCanvases(GameInstance game) => UiSystem.Get(game)?.RunLayout();
 
     protected override void Awake() => _ = RectTransform;
 

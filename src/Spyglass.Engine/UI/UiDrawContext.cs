@@ -12,9 +12,9 @@ public sealed class UiDrawContext
 {
     private readonly Stack<ScreenRect> clips = new();
 
-    internal UiDrawContext(Game game) => Game = game;
+    internal UiDrawContext(GameInstance game) => Game = game;
 
-    public Game Game { get; }
+    public GameInstance Game { get; }
     public DrawList List { get; private set; } = null!;
 
     /// <summary>Screen pixels per canvas unit.</summary>

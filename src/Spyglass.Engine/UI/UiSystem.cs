@@ -15,7 +15,7 @@ public sealed class UiSystem : IFrameSystem
     private readonly List<Canvas> canvases = new();
     private readonly LayoutPass pass;
 
-    private UiSystem(Game game, Compositor compositor, EventSystem events)
+    private UiSystem(GameInstance game, Compositor compositor, EventSystem events)
     {
         Game = game;
         Compositor = compositor;
@@ -23,7 +23,7 @@ public sealed class UiSystem : IFrameSystem
         pass = new LayoutPass(game);
     }
 
-    public Game Game { get; }
+    public GameInstance Game { get; }
     public Compositor Compositor { get; }
     public EventSystem Events { get; }
 
@@ -38,7 +38,7 @@ public sealed class UiSystem : IFrameSystem
     /// there yet, <see cref="Compositor"/>. Call it while registering the game (canvases call it when
     /// they are enabled); not from inside a frame system's callback.
     /// </summary>
-    public static UiSystem Install(Game game)
+    public static UiSystem Install(GameInstance game)
     {
         ArgumentNullException.ThrowIfNull(game);
         if (game.GetService<UiSystem>() is { } existing) return existing;
@@ -58,7 +58,7 @@ public sealed class UiSystem : IFrameSystem
         return ui;
     }
 
-    public static UiSystem? Get(Game game) => game.GetService<UiSystem>();
+    public static UiSystem? Get(GameInstance game) => game.GetService<UiSystem>();
 
     internal void Register(Canvas canvas)
     {

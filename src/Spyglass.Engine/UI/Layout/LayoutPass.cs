@@ -12,9 +12,9 @@ internal sealed class LayoutPass
 {
     private readonly List<ILayoutElement> elements = new();
     private readonly List<ILayoutController> controllers = new();
-    private readonly Game game;
+    private readonly GameInstance game;
 
-    public LayoutPass(Game game) => this.game = game;
+    public LayoutPass(GameInstance game) => this.game = game;
 
     public bool IsRunning { get; private set; }
 
