@@ -1,10 +1,45 @@
+using Spyglass.Engine.Diagnostics;
+using Spyglass.Engine.Raylib;
+
 namespace Spyglass;
 
 public static class Program
 {
     public static int Main(string[] args)
     {
-        Console.WriteLine("Spyglass");
-        return 0;
+        var (options, error) = AppOptions.Parse(args);
+        if (options is null)
+        {
+            Console.Error.WriteLine($"spyglass: {error}");
+            Console.Error.WriteLine(AppOptions.Usage);
+            return 2;
+        }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+        // Commands that print and exit without opening the window.
+        if (options.PrintSavePath is { } savePath) return SaveCommand.Run(savePath, Console.Out, Console.Error);
+
+        var log = new Log { Sink = Log.WriteToConsole };
+        Engine.Game game;
+        try
+        {
+            game = GameBootstrap.Create(options, log);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"spyglass: the data folder cannot be used: {e.Message}");
+            return 1;
+        }
+        var host = new DesktopHost(new DesktopHostOptions
+        {
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            ScreenshotPath = options.ScreenshotPath,
+            ScreenshotAfterFrames = options.AfterFrames,
+        });
+        return host.Run(game);
     }
 }
