@@ -93,12 +93,21 @@ public sealed class SmokeScreen : Behaviour, IDrawLayer
 public sealed class InputLogger : Behaviour
 {
     private static readonly Key[] Keys = Enum.GetValues<Key>().Where(k => k != Key.None).ToArray();
+    private int screenVersion = -1;
+
+    protected override void OnApplicationPause(bool paused) => Console.WriteLine($"pause {paused} {Time.FrameCount} {Time.Time:0.000}");
+    protected override void OnApplicationFocus(bool focused) => Console.WriteLine($"focus {focused} {Time.FrameCount}");
 
     protected override void Update()
     {
         var input = Game.Input;
         var frame = Time.FrameCount;
         if (frame == 1) Console.WriteLine("ready");
+        if (Game.Screen.Version != screenVersion)
+        {
+            screenVersion = Game.Screen.Version;
+            Console.WriteLine($"screen {Game.Screen.Width}x{Game.Screen.Height} {frame}");
+        }
         if (input.PointerPressed) Console.WriteLine($"press {frame} {input.PointerPosition.X:0},{input.PointerPosition.Y:0}");
         if (input.PointerReleased) Console.WriteLine($"release {frame} {input.PointerPosition.X:0},{input.PointerPosition.Y:0}");
         foreach (var t in input.Touches)
