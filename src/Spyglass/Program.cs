@@ -1,4 +1,5 @@
-using Spyglass.Game.Core;
+using Spyglass.Engine.Diagnostics;
+using Spyglass.Engine.Raylib;
 
 namespace Spyglass;
 
@@ -6,19 +7,39 @@ public static class Program
 {
     public static int Main(string[] args)
     {
-        // Support command: read-only, runs before anything opens a window or touches the data folder.
-        int printSave = Array.IndexOf(args, "--print-save");
-        if (printSave >= 0)
+        var (options, error) = AppOptions.Parse(args);
+        if (options is null)
         {
-            if (printSave + 1 >= args.Length)
-            {
-                Console.Error.WriteLine("usage: spyglass --print-save FILE");
-                return 2;
-            }
-            return SaveInspector.PrintJson(args[printSave + 1], Console.Out, Console.Error);
+            Console.Error.WriteLine($"spyglass: {error}");
+            Console.Error.WriteLine(AppOptions.Usage);
+            return 2;
         }
+        if (options.ShowHelp)
+        {
+            Console.WriteLine(AppOptions.Usage);
+            return 0;
+        }
+        // Commands that print and exit without opening the window.
+        if (options.PrintSavePath is { } savePath) return Game.Core.SaveInspector.PrintJson(savePath, Console.Out, Console.Error);
 
-        Console.WriteLine("Spyglass");
-        return 0;
+        var log = new Log { Sink = Log.WriteToConsole };
+        Engine.GameInstance game;
+        try
+        {
+            game = GameBootstrap.Create(options, log);
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"spyglass: the data folder cannot be used: {e.Message}");
+            return 1;
+        }
+        var host = new DesktopHost(new DesktopHostOptions
+        {
+            Width = options.WindowWidth,
+            Height = options.WindowHeight,
+            ScreenshotPath = options.ScreenshotPath,
+            ScreenshotAfterFrames = options.AfterFrames,
+        });
+        return host.Run(game);
     }
 }

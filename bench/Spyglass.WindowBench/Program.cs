@@ -1,0 +1,29 @@
+namespace Spyglass.WindowBench;
+
+/// <summary><c>engine|bare [--frames N] [--warmup N]</c>; run under a display (see ../window-frame-time.sh).</summary>
+public static class Program
+{
+    public static int Main(string[] args)
+    {
+        var frames = Arg(args, "--frames", 600);
+        var warmup = Arg(args, "--warmup", 120);
+        return args.FirstOrDefault() switch
+        {
+            "engine" => EngineLoop.Run(warmup, frames),
+            "bare" => BareLoop.Run(warmup, frames),
+            _ => Usage(),
+        };
+    }
+
+    private static int Arg(string[] args, string name, int fallback)
+    {
+        var i = Array.IndexOf(args, name);
+        return i >= 0 && i + 1 < args.Length && int.TryParse(args[i + 1], out var v) && v > 0 ? v : fallback;
+    }
+
+    private static int Usage()
+    {
+        Console.Error.WriteLine("usage: Spyglass.WindowBench engine|bare [--frames N] [--warmup N]");
+        return 2;
+    }
+}

@@ -1,0 +1,44 @@
+using System.Diagnostics;
+
+namespace Spyglass.Engine.Raylib;
+
+/// <summary>Real seconds between frames, clamped, and restartable after a pause so the pause never shows up as one long frame.</summary>
+internal sealed class FrameClock(float maxDelta)
+{
+    private readonly Stopwatch watch = Stopwatch.StartNew();
+    private double last;
+
+    public float Next()
+    {
+        var now = watch.Elapsed.TotalSeconds;
+        var dt = now - last;
+        last = now;
+        return (float)Math.Clamp(dt, 0, maxDelta);
+    }
+
+    public void Restart() => last = watch.Elapsed.TotalSeconds;
+}
+
+/// <summary>Holds the loop to a frame rate: sleeps most of the wait, spins the last bit.</summary>
+internal sealed class FramePacer(int targetFps)
+{
+    private readonly Stopwatch watch = Stopwatch.StartNew();
+    private readonly double interval = targetFps > 0 ? 1.0 / targetFps : 0;
+    private double deadline;
+
+    public void Wait()
+    {
+        if (interval <= 0) return;
+        deadline += interval;
+        var now = watch.Elapsed.TotalSeconds;
+        // Far behind (a slow frame, a pause): start counting again from now instead of racing to catch up.
+        if (now > deadline + interval) deadline = now;
+        while (true)
+        {
+            var left = deadline - watch.Elapsed.TotalSeconds;
+            if (left <= 0) return;
+            if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
+            else Thread.SpinWait(50);
+        }
+    }
+}

@@ -1,0 +1,129 @@
+using System.Numerics;
+using Raylib_cs;
+using Spyglass.Engine.Diagnostics;
+using Spyglass.Engine.Rendering;
+using RL = Raylib_cs.Raylib;
+
+namespace Spyglass.Engine.Raylib.Rendering;
+
+/// <summary>
+/// Replays a frame's <see cref="DrawList"/> through raylib, in order: textured quads and triangles through
+/// rlgl's batch, text through the font atlases, clips as (nested) scissor rectangles. Call between
+/// BeginDrawing and EndDrawing, on the main thread.
+/// </summary>
+public sealed class DrawListRenderer
+{
+    private readonly TextureCache textures;
+    private readonly FontCache fonts;
+    private readonly Log log;
+    private readonly ClipStack clips = new();
+    private bool reportedUnbalancedClip;
+
+    public DrawListRenderer(TextureCache textures, FontCache fonts, Log log)
+    {
+        this.textures = textures;
+        this.fonts = fonts;
+        this.log = log;
+    }
+
+    public void Replay(DrawList list)
+    {
+        // Mirrored sprites turn their quads around; nothing here wants culling.
+        Rlgl.DisableBackfaceCulling();
+        clips.Clear();
+        var vertices = list.Vertices;
+        try
+        {
+            foreach (ref readonly var cmd in list.Commands)
+            {
+                switch (cmd.Kind)
+                {
+                    case DrawKind.Quads:
+                        DrawVertices(cmd, vertices.Slice(cmd.VertexStart, cmd.VertexCount), 4, DrawMode.Quads);
+                        break;
+                    case DrawKind.Triangles:
+                        DrawVertices(cmd, vertices.Slice(cmd.VertexStart, cmd.VertexCount), 3, DrawMode.Triangles);
+                        break;
+                    case DrawKind.Text:
+                        DrawText(cmd);
+                        break;
+                    case DrawKind.PushClip:
+                        clips.Push(cmd.Clip);
+                        ApplyClip();
+                        break;
+                    case DrawKind.PopClip:
+                        if (clips.Pop()) ApplyClip();
+                        else if (!reportedUnbalancedClip)
+                        {
+                            reportedUnbalancedClip = true;
+                            log.Warning("Draw list pops a clip it never pushed; the pop is ignored");
+                        }
+                        break;
+                }
+            }
+        }
+        finally
+        {
+            if (clips.Depth > 0) RL.EndScissorMode();
+            clips.Clear();
+        }
+    }
+
+    private void ApplyClip()
+    {
+        if (clips.Current is not { } rect)
+        {
+            RL.EndScissorMode();
+            return;
+        }
+        var (x, y, w, h) = ClipStack.ToPixels(rect);
+        RL.BeginScissorMode(x, y, w, h);
+    }
+
+    private void DrawVertices(in DrawCommand cmd, ReadOnlySpan<DrawVertex> vertices, int perShape, DrawMode mode)
+    {
+        if (vertices.Length < perShape || cmd.Texture is null) return;
+        var gpu = textures.Get(cmd.Texture, NeedsRepeat(vertices));
+        Rlgl.SetTexture(gpu.Id);
+        Rlgl.Begin(mode);
+        for (var i = 0; i + perShape <= vertices.Length; i += perShape)
+        {
+            // Flushes the batch when this shape would not fit; drawing state carries over.
+            Rlgl.CheckRenderBatchLimit(perShape);
+            for (var k = 0; k < perShape; k++)
+            {
+                ref readonly var v = ref vertices[i + k];
+                Rlgl.Color4ub(v.Color.R, v.Color.G, v.Color.B, v.Color.A);
+                Rlgl.TexCoord2f(v.Uv.X, v.Uv.Y);
+                Rlgl.Vertex2f(v.Position.X, v.Position.Y);
+            }
+        }
+        Rlgl.End();
+        Rlgl.SetTexture(0);
+    }
+
+    // Texture coordinates beyond 0..1 tile the texture (a line renderer's repeated texture).
+    private static bool NeedsRepeat(ReadOnlySpan<DrawVertex> vertices)
+    {
+        foreach (ref readonly var v in vertices)
+            if (v.Uv.X < -0.001f || v.Uv.X > 1.001f || v.Uv.Y < -0.001f || v.Uv.Y > 1.001f) return true;
+        return false;
+    }
+
+    private unsafe void DrawText(in DrawCommand cmd)
+    {
+        if (string.IsNullOrEmpty(cmd.Text) || cmd.FontSize <= 0 || cmd.Color.A == 0) return;
+        var font = fonts.Get(cmd.Font, cmd.Bold, cmd.FontSize, out var fauxBold);
+        var color = new Raylib_cs.Color(cmd.Color.R, cmd.Color.G, cmd.Color.B, cmd.Color.A);
+        // The draw list turns counter-clockwise as seen on screen, like transforms; raylib turns clockwise.
+        var rotation = -cmd.Rotation;
+        fixed (byte* utf8 = Utf8Text.Get(cmd.Text))
+        {
+            RL.DrawTextPro(font, (sbyte*)utf8, cmd.Position, Vector2.Zero, rotation, cmd.FontSize, cmd.Spacing, color);
+            if (!fauxBold) return;
+            var radians = rotation * (MathF.PI / 180f);
+            var offset = new Vector2(MathF.Cos(radians), MathF.Sin(radians)) * FontCache.FauxBoldOffset(cmd.FontSize);
+            RL.DrawTextPro(font, (sbyte*)utf8, cmd.Position + offset, Vector2.Zero, rotation, cmd.FontSize, cmd.Spacing, color);
+        }
+    }
+}

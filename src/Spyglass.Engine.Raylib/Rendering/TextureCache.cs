@@ -1,0 +1,98 @@
+using Raylib_cs;
+using Spyglass.Engine.Diagnostics;
+using EngineTexture = Spyglass.Engine.Resources.Texture;
+using RL = Raylib_cs.Raylib;
+
+namespace Spyglass.Engine.Raylib.Rendering;
+
+/// <summary>
+/// GPU copies of engine textures, keyed by <see cref="EngineTexture.Id"/> and uploaded on first draw.
+/// A copy goes away once its engine texture has been collected (see <see cref="Sweep"/>). Main thread only
+/// (needs the GL context).
+/// </summary>
+public sealed class TextureCache : IDisposable
+{
+    // Pictures this big are often drawn well below their size (level art, object pictures): mipmaps keep
+    // them from shimmering.
+    private const int MipmapMinSide = 256;
+
+    private sealed class Entry(EngineTexture owner, Texture2D gpu)
+    {
+        public readonly WeakReference<EngineTexture> Owner = new(owner);
+        public Texture2D Gpu = gpu;
+        public bool Repeat;
+    }
+
+    private readonly Dictionary<int, Entry> entries = new();
+    private readonly List<int> dead = new();
+    private readonly Log log;
+
+    public TextureCache(Log log) => this.log = log;
+
+    public int Count => entries.Count;
+
+    /// <summary>The GPU texture for <paramref name="texture"/>; wraps (repeats) when <paramref name="repeat"/>, else clamps at the edges.</summary>
+    public unsafe Texture2D Get(EngineTexture texture, bool repeat = false)
+    {
+        if (!entries.TryGetValue(texture.Id, out var entry))
+        {
+            entry = new Entry(texture, Upload(texture));
+            entries[texture.Id] = entry;
+        }
+        if (entry.Repeat != repeat)
+        {
+            // The wrap mode is texture state read when the batch is drawn: draw what came before first.
+            Rlgl.DrawRenderBatchActive();
+            RL.SetTextureWrap(entry.Gpu, repeat ? TextureWrap.Repeat : TextureWrap.Clamp);
+            entry.Repeat = repeat;
+        }
+        return entry.Gpu;
+    }
+
+    private unsafe Texture2D Upload(EngineTexture texture)
+    {
+        Texture2D gpu;
+        fixed (byte* pixels = texture.Pixels)
+        {
+            var image = new Image
+            {
+                Data = pixels,
+                Width = texture.Width,
+                Height = texture.Height,
+                Mipmaps = 1,
+                Format = PixelFormat.UncompressedR8G8B8A8,
+            };
+            gpu = RL.LoadTextureFromImage(image);
+        }
+        if (gpu.Id == 0)
+        {
+            log.Error($"Texture {texture} could not be uploaded to the GPU");
+            return gpu;
+        }
+        var mipmaps = texture.Width >= MipmapMinSide && texture.Height >= MipmapMinSide;
+        if (mipmaps) RL.GenTextureMipmaps(ref gpu);
+        RL.SetTextureFilter(gpu, gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        RL.SetTextureWrap(gpu, TextureWrap.Clamp);
+        return gpu;
+    }
+
+    /// <summary>Unloads copies whose engine texture is gone. Cheap; the host calls it every few seconds.</summary>
+    public void Sweep()
+    {
+        dead.Clear();
+        foreach (var (id, entry) in entries)
+            if (!entry.Owner.TryGetTarget(out _)) dead.Add(id);
+        foreach (var id in dead)
+        {
+            if (entries[id].Gpu.Id != 0) RL.UnloadTexture(entries[id].Gpu);
+            entries.Remove(id);
+        }
+    }
+
+    public void Dispose()
+    {
+        foreach (var entry in entries.Values)
+            if (entry.Gpu.Id != 0) RL.UnloadTexture(entry.Gpu);
+        entries.Clear();
+    }
+}

@@ -1,0 +1,28 @@
+using Spyglass.Engine;
+using Spyglass.Engine.Diagnostics;
+using Spyglass.Engine.Platform;
+
+namespace Spyglass;
+
+/// <summary>
+/// Builds the game for a command line: data folder, screen size and the build list of scenes. The host
+/// then opens the window and boots it.
+/// </summary>
+public static class GameBootstrap
+{
+    public static GameInstance Create(AppOptions options, Log log)
+    {
+        var dataPath = Path.GetFullPath(options.DataDir ?? PlatformServices.DefaultDataPath());
+        var game = new GameInstance(new GameOptions
+        {
+            DataPath = dataPath,
+            Log = log,
+            ScreenWidth = options.WindowWidth,
+            ScreenHeight = options.WindowHeight,
+        });
+        // The game's scene list (and its platform layers, given options.Content and options.Level)
+        // plugs in here; until it exists the app shows its demo screen.
+        DemoScene.Register(game);
+        return game;
+    }
+}

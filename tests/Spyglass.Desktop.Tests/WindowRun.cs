@@ -1,0 +1,63 @@
+using System.Diagnostics;
+using System.Reflection;
+using System.Text;
+
+namespace Spyglass.Desktop.Tests;
+
+/// <summary>
+/// Starts a window app in its own process, under xvfb-run when there is one (a private screen, no window
+/// popping up on a developer's desktop), else on the current display.
+/// </summary>
+public static class WindowRun
+{
+    private static readonly string? XvfbRun = FindOnPath("xvfb-run");
+
+    public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
+    public static bool CanOpenWindow => XvfbRun is not null || HasDisplay;
+    public static bool HasXdotool => FindOnPath("xdotool") is not null;
+
+    public static string SmokeApp => Built("SmokeApp");
+    public static string GameApp => Built("GameApp");
+
+    public sealed record Result(int ExitCode, string Output, string Errors);
+
+    /// <summary>Runs <c>dotnet APP ARGS</c>; with <paramref name="driver"/>, a shell script run beside it on the same screen.</summary>
+    public static Result Run(string app, string args, string? driver = null, int timeoutSeconds = 90)
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var command = $"{Quote(dotnet)} {Quote(app)} {args}";
+        if (driver is not null) command = $"{command} & app=$!; {driver}\nwait $app";
+        var psi = XvfbRun is not null
+            ? new ProcessStartInfo(XvfbRun) { ArgumentList = { "-a", "-s", "-screen 0 1080x1920x24", "bash", "-c", command } }
+            : new ProcessStartInfo("bash") { ArgumentList = { "-c", command } };
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        psi.UseShellExecute = false;
+        using var process = Process.Start(psi) ?? throw new InvalidOperationException("could not start " + psi.FileName);
+        var output = new StringBuilder();
+        var errors = new StringBuilder();
+        process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (output) output.AppendLine(e.Data); };
+        process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (errors) errors.AppendLine(e.Data); };
+        process.BeginOutputReadLine();
+        process.BeginErrorReadLine();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
+        {
+            process.Kill(entireProcessTree: true);
+            throw new TimeoutException($"{command} did not finish within {timeoutSeconds} s\n{output}\n{errors}");
+        }
+        process.WaitForExit();
+        return new Result(process.ExitCode, output.ToString(), errors.ToString());
+    }
+
+    private static string Built(string key)
+    {
+        var path = typeof(WindowRun).Assembly.GetCustomAttributes<AssemblyMetadataAttribute>().Single(a => a.Key == key).Value!;
+        return File.Exists(path) ? Path.GetFullPath(path) : throw new FileNotFoundException($"{key} is not built at {path}");
+    }
+
+    private static string Quote(string s) => "'" + s.Replace("'", "'\\''") + "'";
+
+    private static string? FindOnPath(string name) =>
+        (Environment.GetEnvironmentVariable("PATH") ?? "").Split(':', StringSplitOptions.RemoveEmptyEntries)
+            .Select(dir => Path.Combine(dir, name)).FirstOrDefault(File.Exists);
+}

@@ -1,0 +1,130 @@
+namespace Spyglass.Desktop.Tests;
+
+/// <summary>The real window, in a process of its own: what it draws, what input reaches the engine, and the app booting.</summary>
+public sealed class WindowSmokeTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("spyglass-window-").FullName;
+
+    private static readonly (byte, byte, byte) Background = (20, 20, 40);
+
+    [DesktopFact]
+    public void Smoke_screen_draws_pictures_text_clips_and_motion()
+    {
+        var shot = Path.Combine(folder, "smoke.png");
+        var run = WindowRun.Run(WindowRun.SmokeApp, $"--screenshot '{shot}' --after-frames 30");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        Assert.True(File.Exists(shot), "no screenshot written\n" + run.Output);
+        Assert.Contains("voice playing True", run.Output); // with or without a sound card
+
+        var png = new Png(shot);
+        Assert.Equal((400, 600), (png.Width, png.Height));
+        Assert.True(png.DistinctColours() >= 8, $"only {png.DistinctColours()} colours: the frame is nearly blank");
+
+        // The picture: a checker whose top-left cell is red, scaled twice.
+        Assert.True(png.IsNear(28, 28, (200, 40, 40)), $"picture cell A is {png.At(28, 28)}");
+        Assert.True(png.IsNear(44, 28, (40, 200, 40)), $"picture cell B is {png.At(44, 28)}");
+
+        // Latin and Arabic lines leave ink where they were drawn, and nothing below them.
+        Assert.True(png.BrightPixels(170, 30, 220, 40) > 150, "the Latin line is empty");
+        Assert.True(png.BrightPixels(150, 88, 240, 44) > 150, "the Arabic line is empty");
+        Assert.Equal(0, png.BrightPixels(170, 140, 220, 30));
+
+        // The button with its label.
+        Assert.True(png.IsNear(30, 190, (46, 160, 90)));
+        Assert.True(png.BrightPixels(20, 180, 200, 60) > 80, "the button label is empty");
+
+        // Nested clips: red clipped to (20,270 200x100), yellow to its overlap with (100,300 300x200).
+        Assert.True(png.IsNear(10, 300, Background), $"outside the clip: {png.At(10, 300)}");
+        Assert.True(png.IsNear(60, 280, (220, 0, 0)), $"inside the outer clip: {png.At(60, 280)}");
+        Assert.True(png.IsNear(150, 330, (255, 220, 0)), $"inside both clips: {png.At(150, 330)}");
+        Assert.True(png.IsNear(250, 330, Background), $"inner clip beyond the outer one: {png.At(250, 330)}");
+        Assert.True(png.IsNear(60, 390, Background), $"below the outer clip: {png.At(60, 390)}");
+
+        // Frame 30 is exactly 0.5 s of game time: the mover's left edge is at x = 70.
+        Assert.True(png.IsNear(90, 440, (0, 120, 255)), $"mover missing at x 70..110: {png.At(90, 440)}");
+        Assert.True(png.IsNear(25, 440, Background), "the mover is still at its start");
+
+        Assert.True(png.IsNear(340, 470, (150, 60, 200)), $"triangle: {png.At(340, 470)}");
+    }
+
+    [DesktopFact(needsXdotool: true)]
+    public void Scripted_clicks_and_keys_reach_the_engine_a_frame_apart()
+    {
+        const string driver = """
+            w=$(xdotool search --sync --name "Spyglass smoke" | head -1)
+            sleep 0.5
+            xdotool mousemove --window $w 100 120 click 1
+            sleep 0.3
+            xdotool key space
+            sleep 0.3
+            xdotool type ab
+            sleep 0.3
+            xdotool key Escape
+            """;
+        var run = WindowRun.Run(WindowRun.SmokeApp, "--input-log", driver);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        var lines = run.Output.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+
+        var press = Assert.Single(lines, l => l.StartsWith("press "));
+        var release = Assert.Single(lines, l => l.StartsWith("release "));
+        Assert.EndsWith(" 100,120", press);
+        Assert.Equal(FrameOf(press) + 1, FrameOf(release));
+        Assert.Contains(lines, l => l.StartsWith("touch 0 Began"));
+        Assert.Contains(lines, l => l.StartsWith("touch 0 Ended"));
+
+        var down = Assert.Single(lines, l => l.StartsWith("keydown Space "));
+        var up = Assert.Single(lines, l => l.StartsWith("keyup Space "));
+        Assert.Equal(FrameOf(down) + 1, FrameOf(up));
+        Assert.Equal("ab", string.Concat(lines.Where(l => l.StartsWith("text ") && l.Trim() != "text").Select(l => l[5..])));
+    }
+
+    [DesktopFact(needsXdotool: true)]
+    public void Leaving_the_window_pauses_the_game_clock_and_resizing_reaches_the_screen()
+    {
+        var driver = $"""
+            w=$(xdotool search --sync --name "Spyglass smoke" | head -1)
+            sleep 0.5
+            xdotool windowsize $w 700 800
+            sleep 0.5
+            {Quote(Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") ?? "dotnet")} {Quote(WindowRun.SmokeApp)} --input-log >/dev/null 2>&1 & other=$!
+            sleep 1.5
+            o=$(xdotool search --name "Spyglass smoke" | grep -v "^$w$" | head -1)
+            xdotool windowfocus $o
+            sleep 1
+            xdotool windowfocus $w
+            sleep 0.5
+            kill $other
+            xdotool key --window $w Escape
+            """;
+        var run = WindowRun.Run(WindowRun.SmokeApp, "--input-log", driver);
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        var lines = run.Output.Split('\n', StringSplitOptions.TrimEntries | StringSplitOptions.RemoveEmptyEntries);
+
+        Assert.Contains(lines, l => l.StartsWith("screen 700x800 "));
+        var paused = Assert.Single(lines, l => l.StartsWith("pause True "));
+        var resumed = Assert.Single(lines, l => l.StartsWith("pause False "));
+        // No frame ran and no game time passed while the window was left.
+        Assert.Equal(paused.Split(' ')[2..], resumed.Split(' ')[2..]);
+        Assert.True(Array.IndexOf(lines, "focus False " + paused.Split(' ')[2]) < Array.IndexOf(lines, paused), "focus is lost before the pause");
+    }
+
+    [DesktopFact]
+    public void App_opens_its_window_and_writes_a_screenshot()
+    {
+        var shot = Path.Combine(folder, "app.png");
+        var run = WindowRun.Run(WindowRun.GameApp, $"--data-dir '{Path.Combine(folder, "data")}' --screenshot '{shot}' --after-frames 5");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        var png = new Png(shot);
+        Assert.Equal((540, 960), (png.Width, png.Height));
+        Assert.True(png.DistinctColours() >= 8, "the app's first screen is blank");
+    }
+
+    private static string Quote(string s) => "'" + s.Replace("'", "'\\''") + "'";
+
+    private static int FrameOf(string line) => int.Parse(line.Split(' ').Skip(1).First(t => int.TryParse(t, out _)));
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+}
