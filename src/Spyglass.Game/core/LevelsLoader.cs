@@ -1,14 +1,33 @@
+using System.Collections;
+using System.Globalization;
+using Spyglass.Engine.Coroutines;
 using Spyglass.Engine.Objects;
+using Spyglass.Engine.UI;
+using Spyglass.Game.Localization;
+using Spyglass.Game.Platform;
+using Spyglass.Game.Scenes;
 
 namespace Spyglass.Game.Core;
 
 /// <summary>
-/// Maps a level number to its content key and loads that level content with a progress overlay.
+/// Maps a level number to its content key and loads that level content with a progress overlay. The
+/// content comes from the game's <see cref="IContentService"/>; the failure messages from its
+/// <see cref="ILocalizationService"/>.
 /// </summary>
 public sealed class LevelsLoader : Behaviour
 {
+    /// <summary>The overlay; the progress text sits at child path 1, 1, 0, its parent carries the message binding.</summary>
+    public Template? LoaderCanvas;
+
+    /// <summary>The progress text of the overlay copy shown last.</summary>
+    public Text? progressText;
+
     /// <summary>Content key → the level numbers it serves, in lookup order.</summary>
     public readonly Dictionary<string, List<int>> LevelNumberToName = new();
+
+    public string ProgressTableRef = "Loader";
+    public string ProgressMoreLevelsKey = "MoreLevels";
+    public string ProgressFailKey = "LoadFailed";
 
     protected override void Awake()
     {
@@ -28,6 +47,8 @@ public sealed class LevelsLoader : Behaviour
         LevelNumberToName["Sheet_14"] = [16, 26, 33, 36, 58];
         LevelNumberToName["Sheet_15"] = [45, 47, 52, 60, 64];
         LevelNumberToName["Sheet_16"] = [6];
+        // The start scene normally sets it; without one the game still has its loading panel.
+        LoaderCanvas ??= LoaderOverlay.Create();
     }
 
     /// <summary>The key whose list holds <paramref name="level"/> (the last one that does), or "" when none.</summary>
@@ -40,9 +61,68 @@ public sealed class LevelsLoader : Behaviour
         return key;
     }
 
-    /// <summary>Loads the content of <paramref name="level"/>; calls <paramref name="SuccessCallback"/> when it is ready.</summary>
-    public void DownloadAndLoadLevel(int level, Action? SuccessCallback)
+    /// <summary>"46%.." for 0.46: the fraction to two decimals (ties to even), as a percentage.</summary>
+    public static string ProgressText(float fraction) =>
+        string.Format(CultureInfo.InvariantCulture, "{0:G15}%..", Math.Round(fraction, 2, MidpointRounding.ToEven) * 100);
+
+    /// <summary>
+    /// Starts loading the content of <paramref name="level"/> and returns. <paramref name="SuccessCallback"/>
+    /// is called only when the content is ready (then <c>GameManager.Instance.loadedLevelTest</c> holds it);
+    /// a failure shows its message for a moment and changes nothing else.
+    /// </summary>
+    public void DownloadAndLoadLevel(int level, Action? SuccessCallback) => StartCoroutine(Load(level, SuccessCallback));
+
+    private IEnumerator Load(int level, Action? SuccessCallback)
     {
-        Game.Log.Warning($"Level {level} ({KeyFor(level)}) can't be loaded yet: no content service is installed");
+        var key = KeyFor(level);
+
+        var overlay = LoaderCanvas!.Instantiate(Transform);
+        overlay.Transform.SetParent(null, worldPositionStays: false); // its own root, above the screens
+        progressText = overlay.Transform.GetChild(1).GetChild(1).GetChild(0).GameObject.GetComponent<Text>();
+
+        IContentOperation operation;
+        if (Game.GetService<IContentService>() is { } service) operation = service.LoadTemplateAsync(key);
+        else
+        {
+            Game.Log.Error($"No content service is installed: level {level} cannot be loaded");
+            operation = NoService.Instance;
+        }
+        while (!operation.IsDone)
+        {
+            progressText!.Value = ProgressText(operation.PercentComplete);
+            yield return null;
+        }
+
+        if (operation.Status == ContentStatus.Succeeded)
+        {
+            GameManager.Instance!.loadedLevelTest = operation.Result;
+            Game.Destroy(overlay);
+            SuccessCallback?.Invoke();
+            yield break;
+        }
+
+        var message = progressText!.Transform.Parent!.GameObject.GetComponent<LocalizeStringEvent>()!;
+        if (level > Game.Prefs.GetInt(PrefKeys.MaxLevel, PrefKeys.Defaults.MaxLevel))
+        {
+            message.SetReference(ProgressTableRef, ProgressMoreLevelsKey);
+            yield return new WaitForSecondsRealtime(2);
+        }
+        else
+        {
+            message.SetReference(ProgressTableRef, ProgressFailKey);
+            yield return new WaitForSecondsRealtime(1);
+        }
+        Game.Destroy(overlay);
+    }
+
+    /// <summary>What a load is without a content service: failed at once.</summary>
+    private sealed class NoService : IContentOperation
+    {
+        public static readonly NoService Instance = new();
+        public bool IsDone => true;
+        public float PercentComplete => 0;
+        public ContentStatus Status => ContentStatus.Failed;
+        public Template? Result => null;
+        public string Error => "no content service is installed";
     }
 }

@@ -1,0 +1,91 @@
+using Spyglass.Engine;
+using Spyglass.Engine.Objects;
+using Spyglass.Game.Round;
+
+namespace Spyglass.Game.Core;
+
+/// <summary>
+/// The --level N developer start: loads level N's content straight away through the game's own loader
+/// and overlay, reports in the log what came in, and ends the app. Handy for checking a sheet.
+/// </summary>
+public sealed class DevLevelBoot : Behaviour
+{
+    private LevelsLoader? loader;
+    private int level;
+    private bool loaded;
+
+    /// <summary>What the run came to: null while loading, then true (loaded) or false (failed).</summary>
+    public bool? Outcome { get; private set; }
+
+    /// <summary>
+    /// Starts loading <paramref name="level"/>. Call after boot, once the start scene's managers exist;
+    /// the app quits when the load has succeeded or failed.
+    /// </summary>
+    public static DevLevelBoot Run(GameInstance game, int level)
+    {
+        var scene = game.Scenes.Get(0) ?? throw new InvalidOperationException("boot the game before starting a level");
+        var boot = scene.CreateRoot("DevLevelBoot").AddComponent<DevLevelBoot>();
+        boot.Begin(level);
+        return boot;
+    }
+
+    private void Begin(int n)
+    {
+        level = n;
+        loader = GameManager.Instance?.loader ?? Game.FindObjectOfType<LevelsLoader>();
+        if (loader is null)
+        {
+            Finish(false, $"Level {n} not loaded: the start scene has no level loader");
+            return;
+        }
+        if (GameManager.Instance is { } gm)
+        {
+            gm.initTimeLimit = GameManager.InitLevelTime - 30 * Math.Clamp(n / 10, 0, 2);
+            GameManager.Level = n;
+        }
+        Game.Log.Info($"Loading level {n} ({(loader.KeyFor(n) is { Length: > 0 } k ? k : "no key")})");
+        loader.DownloadAndLoadLevel(n, () => loaded = true);
+    }
+
+    protected override void Update()
+    {
+        if (Outcome is not null || loader is null) return;
+        if (loaded)
+        {
+            Report();
+            return;
+        }
+        // The overlay goes away without a callback when the load failed (after its message).
+        if (loader.progressText is { IsDestroyed: true }) Finish(false, $"Level {level} could not be loaded (see the log above)");
+    }
+
+    private void Report()
+    {
+        var key = loader!.KeyFor(level);
+        var template = GameManager.Instance?.loadedLevelTest;
+        if (template is null)
+        {
+            Finish(false, $"Level {level} loaded but no level content was handed over");
+            return;
+        }
+        // Build one copy, as the round will, and count what it asks for.
+        var copy = template.Instantiate(Transform);
+        var manager = copy.GetComponent<ObjectFoundManager>();
+        var list = manager?.mapObjects.FirstOrDefault(m => m.LevelNumber == level);
+        Game.Destroy(copy);
+        if (list is null)
+        {
+            Finish(false, $"Level {level} loaded: {key}, but it lists no objects for level {level}");
+            return;
+        }
+        Game.Log.Info($"Level {level} loaded: {key}, {list.Objects.Count} objects");
+        Finish(true, "There is no round screen yet: stopping after the load");
+    }
+
+    private void Finish(bool ok, string message)
+    {
+        Outcome = ok;
+        if (ok) Game.Log.Info(message); else Game.Log.Error(message);
+        Game.Platform.Quit();
+    }
+}

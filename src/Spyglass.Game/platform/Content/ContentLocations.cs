@@ -1,0 +1,33 @@
+namespace Spyglass.Game.Platform.Content;
+
+/// <summary>Where the build puts the level content, found without being told.</summary>
+public static class ContentLocations
+{
+    /// <summary>The cache of downloaded content inside the data folder.</summary>
+    public const string CacheFolderName = "content-cache";
+
+    /// <summary>artifacts/content/levels under the repository root.</summary>
+    public static readonly string RepoRelativeLevels = Path.Combine("artifacts", "content", "levels");
+
+    /// <summary>
+    /// The first folder holding a catalog.json: content/levels beside the app (an installed copy), then
+    /// artifacts/content/levels in any folder above the app or the working folder (a build in a clone).
+    /// Null when there is none.
+    /// </summary>
+    public static string? FindBuiltLevels(string? appFolder = null, string? workingFolder = null)
+    {
+        appFolder ??= AppContext.BaseDirectory;
+        workingFolder ??= Directory.GetCurrentDirectory();
+        var beside = Path.Combine(appFolder, "content", "levels");
+        if (HasCatalog(beside)) return Path.GetFullPath(beside);
+        foreach (var start in new[] { appFolder, workingFolder })
+            for (var dir = new DirectoryInfo(Path.GetFullPath(start)); dir is not null; dir = dir.Parent)
+            {
+                var candidate = Path.Combine(dir.FullName, RepoRelativeLevels);
+                if (HasCatalog(candidate)) return candidate;
+            }
+        return null;
+    }
+
+    private static bool HasCatalog(string folder) => File.Exists(Path.Combine(folder, ContentCatalog.FileName));
+}
