@@ -125,7 +125,12 @@ internal sealed class TinyHttpServer : IDisposable
         listener.Stop();
         foreach (var c in clients)
         {
-            try { c.Client.LingerState = new LingerOption(true, 0); c.Close(); } catch (ObjectDisposedException) { }
+            try
+            {
+                if (c.Client is { } socket) socket.LingerState = new LingerOption(true, 0);
+                c.Close();
+            }
+            catch (Exception e) when (e is ObjectDisposedException or SocketException) { }
         }
     }
 

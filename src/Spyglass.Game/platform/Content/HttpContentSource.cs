@@ -136,11 +136,13 @@ internal sealed class HttpContentSource : IBundleSource, IDisposable
     private async Task<byte[]> DownloadAsync(Uri url, long size, Action<float> progress, CancellationToken cancel, bool catalog = false)
     {
         long received = 0;
+        var answered = false;
         try
         {
             using var headers = CancellationTokenSource.CreateLinkedTokenSource(cancel);
             headers.CancelAfter(HeadersTimeout);
             using var response = await client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, headers.Token).ConfigureAwait(false);
+            answered = true;
             if (!response.IsSuccessStatusCode)
                 throw new ContentRefusedException($"{url} answered {(int)response.StatusCode} {response.ReasonPhrase}");
             var announced = response.Content.Headers.ContentLength;
@@ -160,7 +162,7 @@ internal sealed class HttpContentSource : IBundleSource, IDisposable
         }
         catch (Exception e) when (e is HttpRequestException or IOException)
         {
-            var what = received > 0 ? $"the download of {url} broke off after {received} of {size} bytes" : $"{url} could not be fetched";
+            var what = answered ? $"the download of {url} broke off after {received} of {size} bytes" : $"{url} could not be fetched";
             throw new ContentRefusedException($"{what} ({e.Message})");
         }
     }
