@@ -25,6 +25,7 @@ public static class GameStatics
         FadeManager.ResetStatics();
         GameAnalyticsManager.ResetStatics();
         Playfab.ResetStatics();
+        Menus.SplashLoadingScreen.ResetStatics();
         SaveLoadManager.Configure(null);
         Action[] extra;
         lock (Resets) extra = Resets.ToArray();
