@@ -119,26 +119,51 @@ public sealed class Game
         Time.BeginFrame(unscaledDelta);
         Scenes.ProcessPending();
         Input.BeginFrame();
-        foreach (var s in systems) Guarded(s.OnInput);
+        RunSystems(Hook.Input);
         Behaviours.Compact();
         Behaviours.RunStarts();
         Behaviours.RunUpdates();
         Coroutines.Tick();
         Tweens.Update(Time.DeltaTime, Time.UnscaledDeltaTime);
         Behaviours.RunLateUpdates();
-        foreach (var s in systems) Guarded(s.OnLayout);
-        foreach (var s in systems) Guarded(s.OnDraw);
-        if (Renderer is { } r) Guarded(() => r(this));
+        RunSystems(Hook.Layout);
+        RunSystems(Hook.Draw);
+        RunRenderer();
         Coroutines.TickEndOfFrame();
         RunDelayedDestroys();
         Objects.FlushDestroyed();
         Prefs.Save();
-        foreach (var s in systems) Guarded(s.OnEndOfFrame);
+        RunSystems(Hook.EndOfFrame);
     }
 
-    private void Guarded(Action a)
+    private enum Hook { Input, Layout, Draw, EndOfFrame }
+
+    // Indexed and without delegates, so steady frames allocate nothing, and a system added by another
+    // system's callback takes part from that point on.
+    private void RunSystems(Hook hook)
     {
-        try { a(); }
+        for (var i = 0; i < systems.Count; i++)
+        {
+            var s = systems[i];
+            try
+            {
+                switch (hook)
+                {
+                    case Hook.Input: s.OnInput(); break;
+                    case Hook.Layout: s.OnLayout(); break;
+                    case Hook.Draw: s.OnDraw(); break;
+                    default: s.OnEndOfFrame(); break;
+                }
+            }
+            catch (Exception e) { ReportException(null, e); }
+        }
+    }
+
+    private void RunRenderer()
+    {
+        var r = Renderer;
+        if (r is null) return;
+        try { r(this); }
         catch (Exception e) { ReportException(null, e); }
     }
 
