@@ -66,7 +66,10 @@ public class UiFrameBenchmark
         var barContent = UiFactory.CreateStretched("ObjectsToFindBarContent", bar.Transform);
         barContent.AddComponent(new HorizontalLayoutGroup
         {
-            Spacing = 10, Padding = new RectOffset(20, 20, 10, 10), ChildControlHeight = true, ChildForceExpandWidth = false,
+            Spacing = 10,
+            Padding = new RectOffset(20, 20, 10, 10),
+            ChildControlHeight = true,
+            ChildForceExpandWidth = false,
             ChildAlignment = TextAnchor.MiddleCenter,
         });
         for (var i = 0; i < 10; i++)

@@ -63,7 +63,12 @@ public class DrawEmissionTests
         var sprite = UiFixture.Sprite();
         using var host = UiFixture.Host(c => c.Transform.Ui("Bar", new Vector2(400, 200)).AddComponent(new Image
         {
-            Sprite = sprite, Type = ImageType.Filled, FillMethod = method, FillOrigin = origin, FillClockwise = clockwise, FillAmount = amount,
+            Sprite = sprite,
+            Type = ImageType.Filled,
+            FillMethod = method,
+            FillOrigin = origin,
+            FillClockwise = clockwise,
+            FillAmount = amount,
         }));
         var rect = new ScreenRect(170, 430, 200, 100);
         var tris = VerticesOf(host, sprite.Texture, out _);
