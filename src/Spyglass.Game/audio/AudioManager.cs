@@ -58,7 +58,11 @@ public sealed class AudioManager : Behaviour
         backgroundSource.Mute = Game.IsPaused;
     }
 
-    protected override void Start() => StartCoroutine(ThemeThenMusic());
+    protected override void Start()
+    {
+        // A duplicate is only gone at the end of the frame; it must not start the music again.
+        if (Instance == this) StartCoroutine(ThemeThenMusic());
+    }
 
     protected override void OnDestroy()
     {

@@ -111,7 +111,9 @@ public sealed class GameAudioContent
         var files = new Dictionary<string, string>(StringComparer.Ordinal);
         try
         {
-            using var doc = JsonDocument.Parse(File.ReadAllBytes(path));
+            // From a stream, so a list saved by an editor with a byte-order mark still reads.
+            using var stream = File.OpenRead(path);
+            using var doc = JsonDocument.Parse(stream);
             if (!doc.RootElement.TryGetProperty("sounds", out var list) || list.ValueKind != JsonValueKind.Array)
                 throw new InvalidDataException($"'{path}' has no list of sounds");
             foreach (var entry in list.EnumerateArray())
