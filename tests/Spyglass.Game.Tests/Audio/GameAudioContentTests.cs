@@ -23,7 +23,7 @@ public class GameAudioContentTests : IDisposable
     }
 
     /// <summary>Every required sound, each (i + 1) × 100 ms long, listed as the content tool lists them.</summary>
-    private void WriteFixture(Func<string, string>? fileOf = null)
+    private void WriteFixture(Func<string, string?>? fileOf = null)
     {
         var names = GameAudioContent.RequiredNames;
         for (var i = 0; i < names.Count; i++) File.WriteAllBytes(Path.Combine(dir, names[i] + ".wav"), Wav((i + 1) * 100));
