@@ -1,4 +1,5 @@
 using Spyglass.Game.Analytics;
+using Spyglass.Game.Audio;
 using Spyglass.Game.Online;
 
 namespace Spyglass.Game.Core;
@@ -26,6 +27,7 @@ public static class GameStatics
         GameAnalyticsManager.ResetStatics();
         Playfab.ResetStatics();
         Menus.SplashLoadingScreen.ResetStatics();
+        AudioManager.ResetStatics();
         SaveLoadManager.Configure(null);
         Action[] extra;
         lock (Resets) extra = Resets.ToArray();

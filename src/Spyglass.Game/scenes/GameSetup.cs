@@ -1,7 +1,7 @@
 using Spyglass.Engine;
-using Spyglass.Engine.Objects;
 using Spyglass.Engine.Resources;
 using Spyglass.Engine.UI;
+using Spyglass.Game.Audio;
 using Spyglass.Game.Core;
 using Spyglass.Game.Platform;
 
@@ -19,11 +19,10 @@ public sealed class GameSetup
     public IUptimeClock? Uptime { get; init; }
     public IAnalyticsSdk? Analytics { get; init; }
 
-    /// <summary>The sound clips the scenes hand to the audio manager and the screens.</summary>
-    public GameSounds Sounds { get; set; } = new();
+    public IHaptics? Haptics { get; init; }
 
-    /// <summary>Adds the audio manager to the start scene's manager object (after the game manager).</summary>
-    public Action<GameObject, GameManager>? AddAudio { get; set; }
+    /// <summary>The game's sounds, read from the built content when the game is installed.</summary>
+    public GameAudioContent? Audio { get; private set; }
 
     /// <summary>Sets the loader's scene values (its overlay, messages) and plugs in the content service.</summary>
     public Action<LevelsLoader>? ConfigureLoader { get; set; }
@@ -35,7 +34,9 @@ public sealed class GameSetup
         game.SetService(new ResourceStore(ContentRoot));
         game.SetService(Uptime ?? new SystemUptimeClock());
         game.SetService(Analytics ?? new JsonLinesAnalytics(game.Platform.PersistentDataPath, game.Log));
+        game.SetService(Haptics ?? new DesktopHaptics(game.Log));
         SaveLoadManager.Configure(new SaveFileStore(game.Platform.PersistentDataPath, game.Log));
+        Audio = GameAudioContent.Load(Path.Combine(ContentRoot, "audio"));
         UiSystem.Install(game);
         GameScenes.Register(game, this);
     }

@@ -2,6 +2,7 @@ using Spyglass.Engine;
 using Spyglass.Engine.Scenes;
 using Spyglass.Engine.UI;
 using Spyglass.Game.Analytics;
+using Spyglass.Game.Audio;
 using Spyglass.Game.Core;
 using Spyglass.Game.Online;
 using Spyglass.Game.UiKit;
@@ -22,13 +23,19 @@ public static class StartScene
         var managers = scene.CreateRoot("GameManagers");
         var state = new GameState();
 
-        var gm = managers.AddComponent(new GameManager { gameState = state, sfx = setup.Sounds });
+        var audio = setup.Audio;
+        var gm = managers.AddComponent(new GameManager { gameState = state, sfx = audio?.Sounds ?? new GameSounds() });
         var loader = managers.AddComponent<LevelsLoader>();
         gm.loader = loader;
         managers.AddComponent<SceneController>();
         var fade = managers.AddComponent<FadeManager>();
         managers.AddComponent(new TimeManager { gameState = state });
-        setup.AddAudio?.Invoke(managers, gm);
+        if (audio is not null)
+        {
+            // Its own object: a duplicate audio manager removes its whole object.
+            var sound = scene.CreateRoot("AudioManager");
+            audio.ApplyTo(sound.AddComponent<AudioManager>());
+        }
         managers.AddComponent<GameAnalyticsManager>();
         setup.ConfigureLoader?.Invoke(loader);
         managers.AddComponent<Playfab>();
