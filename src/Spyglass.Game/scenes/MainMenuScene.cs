@@ -45,7 +45,7 @@ public static class MainMenuScene
         var title = GameUi.Label(root, "Title", "Spyglass", 200, Palette.Gold, bold: true, outline: 7);
         GameUi.Place(title.GameObject, new Vector2(0.5f, 0.57f), new Vector2(1040, 250), Vector2.Zero);
         var tag = GameUi.Label(root, "Tagline", "find what's hidden", 64, Palette.Cream);
-        GameUi.Place(tag.GameObject, new Vector2(0.5f, 0.515f), new Vector2(900, 90), Vector2.Zero);
+        GameUi.Place(tag.GameObject, new Vector2(0.5f, 0.5f), new Vector2(900, 90), Vector2.Zero);
 
         var play = GameUi.Button(root, "PlayButton", "Play", new Vector2(620, 210), Palette.Leaf, Palette.LeafDeep, menu.OpenMap, 96);
         var playRt = GameUi.Place(play.GameObject, new Vector2(0.5f, 0.38f), new Vector2(620, 210), Vector2.Zero);
