@@ -10,7 +10,7 @@ namespace Spyglass.WindowBench;
 /// <summary>The busy screen through the whole engine: game frame, compositor, draw list, desktop host.</summary>
 public static class EngineLoop
 {
-    public static int Run(int warmup, int frames)
+    public static int Run(int warmup, int frames, string? screenshot = null)
     {
         var stats = new FrameStats("engine", warmup, frames);
         var game = new GameInstance(new GameOptions { ScreenWidth = BusyScreen.Width, ScreenHeight = BusyScreen.Height });
@@ -19,9 +19,10 @@ public static class EngineLoop
         var host = new DesktopHost(new DesktopHostOptions
         {
             Title = "engine", Width = BusyScreen.Width, Height = BusyScreen.Height, TargetFps = 0, VSync = false,
+            ScreenshotPath = screenshot, ScreenshotAfterFrames = 10,
         });
         var code = host.Run(game);
-        stats.Print();
+        if (screenshot is null) stats.Print();
         return code;
     }
 

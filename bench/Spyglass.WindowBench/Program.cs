@@ -1,6 +1,6 @@
 namespace Spyglass.WindowBench;
 
-/// <summary><c>engine|bare [--frames N] [--warmup N]</c>; run under a display (see ../window-frame-time.sh).</summary>
+/// <summary><c>engine|bare [--frames N] [--warmup N]</c>, or <c>engine --screenshot FILE.png</c> to look at the screen; run under a display (see ../window-frame-time.sh).</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -9,7 +9,7 @@ public static class Program
         var warmup = Arg(args, "--warmup", 120);
         return args.FirstOrDefault() switch
         {
-            "engine" => EngineLoop.Run(warmup, frames),
+            "engine" => EngineLoop.Run(warmup, frames, Array.IndexOf(args, "--screenshot") is var i and >= 0 ? args[i + 1] : null),
             "bare" => BareLoop.Run(warmup, frames),
             _ => Usage(),
         };

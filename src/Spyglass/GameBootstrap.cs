@@ -1,6 +1,8 @@
 using Spyglass.Engine;
 using Spyglass.Engine.Diagnostics;
 using Spyglass.Engine.Platform;
+using Spyglass.Game.Platform;
+using Spyglass.Game.Scenes;
 
 namespace Spyglass;
 
@@ -20,9 +22,8 @@ public static class GameBootstrap
             ScreenWidth = options.WindowWidth,
             ScreenHeight = options.WindowHeight,
         });
-        // The game's scene list (and its platform layers, given options.Content and options.Level)
-        // plugs in here; until it exists the app shows its demo screen.
-        DemoScene.Register(game);
+        var setup = new GameSetup { ContentRoot = GameContentPaths.RequireBuiltContent() };
+        setup.Install(game);
         return game;
     }
 }

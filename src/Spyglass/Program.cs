@@ -28,6 +28,11 @@ public static class Program
         {
             game = GameBootstrap.Create(options, log);
         }
+        catch (DirectoryNotFoundException e)
+        {
+            Console.Error.WriteLine($"spyglass: {e.Message}");
+            return 1;
+        }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
             Console.Error.WriteLine($"spyglass: the data folder cannot be used: {e.Message}");

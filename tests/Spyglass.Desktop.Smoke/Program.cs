@@ -7,6 +7,7 @@ namespace Spyglass.Desktop.Smoke;
 /// <summary>
 /// <c>--screenshot FILE --after-frames N</c>: draws the smoke screen and writes frame N.
 /// <c>--input-log</c>: prints every input the engine sees, one line each, until Escape.
+/// <c>--audio-check</c>: plays clips and prints what the voices report.
 /// </summary>
 public static class Program
 {
@@ -16,6 +17,7 @@ public static class Program
     public static int Main(string[] args)
     {
         var inputLog = args.Contains("--input-log");
+        var audioCheck = args.Contains("--audio-check");
         var shotAt = Array.IndexOf(args, "--screenshot");
         var framesAt = Array.IndexOf(args, "--after-frames");
         var log = new Log { Sink = Log.WriteToConsole };
@@ -23,7 +25,8 @@ public static class Program
         game.Scenes.Register(0, "Smoke", scene =>
         {
             var root = scene.CreateRoot("Smoke");
-            if (inputLog) root.AddComponent<InputLogger>();
+            if (audioCheck) root.AddComponent<AudioCheck>();
+            else if (inputLog) root.AddComponent<InputLogger>();
             else root.AddComponent<SmokeScreen>();
         });
         var host = new DesktopHost(new DesktopHostOptions

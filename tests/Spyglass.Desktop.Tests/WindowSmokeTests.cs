@@ -109,6 +109,19 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [DesktopFact]
+    public void Voices_report_the_same_with_or_without_a_sound_card()
+    {
+        var run = WindowRun.Run(WindowRun.SmokeApp, "--audio-check");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        // Two overlapping one-shots (0.3 s), a short loop and a long streamed loop.
+        Assert.Contains("started True True True True", run.Output);
+        Assert.Contains("after 0.8 s False False True True", run.Output);
+        Assert.Contains("music paused False", run.Output);
+        Assert.Contains("stopped False False", run.Output);
+        Assert.Contains("missing file plays silently True", run.Output);
+    }
+
+    [DesktopFact]
     public void App_opens_its_window_and_writes_a_screenshot()
     {
         var shot = Path.Combine(folder, "app.png");

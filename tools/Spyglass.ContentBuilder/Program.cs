@@ -3,6 +3,7 @@ namespace Spyglass.ContentBuilder;
 /// <summary>
 /// spyglass-content levels --source DIR --out DIR [--review DIR]
 /// spyglass-content audio  --source DIR --out DIR
+/// spyglass-content ui     --source DIR --out DIR
 /// </summary>
 public static class Program
 {
@@ -10,7 +11,7 @@ public static class Program
     {
         if (args.Length == 0)
         {
-            Console.Error.WriteLine("usage: Spyglass.ContentBuilder levels|audio --source DIR --out DIR");
+            Console.Error.WriteLine("usage: Spyglass.ContentBuilder levels|audio|ui --source DIR --out DIR");
             return 2;
         }
         var rest = args[1..];
@@ -18,13 +19,14 @@ public static class Program
         {
             "levels" => Levels.LevelsCommand.Run(rest),
             "audio" => Audio.AudioCommand.Run(rest),
+            "ui" => Ui.UiCommand.Run(rest),
             _ => Usage(args[0]),
         };
     }
 
     private static int Usage(string verb)
     {
-        Console.Error.WriteLine($"unknown command '{verb}' (expected levels or audio)");
+        Console.Error.WriteLine($"unknown command '{verb}' (expected levels, audio or ui)");
         return 2;
     }
 }

@@ -57,10 +57,11 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
         slot.Paused = false;
         slot.HeldByHost = false;
         slot.StartedAt = ++playCounter;
+        slot.Timer = new SilentVoice(clip, Math.Max(0.01f, pitch), loop);
         RL.SetSoundVolume(slot.Sound, Math.Clamp(volume, 0f, 1f));
         RL.SetSoundPitch(slot.Sound, Math.Max(0.01f, pitch));
         RL.PlaySound(slot.Sound);
-        if (held) { RL.PauseSound(slot.Sound); slot.HeldByHost = true; }
+        if (held) Hold(slot);
         return new SoundVoice(slot);
     }
 
@@ -153,19 +154,24 @@ public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
             if (entry is null) continue;
             foreach (var slot in entry.Slots)
             {
-                if (paused && slot.Active && !slot.Paused && RL.IsSoundPlaying(slot.Sound))
-                {
-                    RL.PauseSound(slot.Sound);
-                    slot.HeldByHost = true;
-                }
+                if (paused && slot.Active && !slot.Paused && RL.IsSoundPlaying(slot.Sound)) Hold(slot);
                 else if (!paused && slot.HeldByHost)
                 {
                     slot.HeldByHost = false;
-                    if (slot.Active && !slot.Paused) RL.ResumeSound(slot.Sound);
+                    if (!slot.Active || slot.Paused) continue;
+                    RL.ResumeSound(slot.Sound);
+                    slot.Timer.Resume();
                 }
             }
         }
         foreach (var stream in streams) stream.Hold(paused);
+    }
+
+    private static void Hold(SoundSlot slot)
+    {
+        RL.PauseSound(slot.Sound);
+        slot.Timer.Pause();
+        slot.HeldByHost = true;
     }
 
     public void Dispose()

@@ -19,6 +19,12 @@ internal sealed class SoundSlot(Sound sound, bool isAlias)
     public bool HeldByHost;
     public long StartedAt;
 
+    /// <summary>
+    /// The clip's own clock. A device with a deep buffer (PulseAudio) reports a sound playing long after
+    /// its last sample went out; the voice goes by whichever ends first.
+    /// </summary>
+    public SilentVoice Timer = null!;
+
     public bool Busy => Active && (Looping || Paused || HeldByHost || RL.IsSoundPlaying(Sound));
 
     /// <summary>Replays a loop that reached its end; raylib sounds don't loop themselves.</summary>
@@ -34,11 +40,20 @@ internal sealed class SoundVoice(SoundSlot slot) : IAudioVoice
 
     private bool Owns => slot.Generation == generation && slot.Active;
 
-    public bool IsPlaying => Owns && !slot.Paused && (slot.Looping || slot.HeldByHost || RL.IsSoundPlaying(slot.Sound));
+    public bool IsPlaying => Owns && !slot.Paused
+        && (slot.HeldByHost || (slot.Timer.IsPlaying && (slot.Looping || RL.IsSoundPlaying(slot.Sound))));
 
     public float Volume { set { if (Owns) RL.SetSoundVolume(slot.Sound, Math.Clamp(value, 0f, 1f)); } }
 
-    public float Pitch { set { if (Owns) RL.SetSoundPitch(slot.Sound, Math.Max(0.01f, value)); } }
+    public float Pitch
+    {
+        set
+        {
+            if (!Owns) return;
+            RL.SetSoundPitch(slot.Sound, Math.Max(0.01f, value));
+            slot.Timer.Pitch = Math.Max(0.01f, value);
+        }
+    }
 
     public void Stop()
     {
@@ -53,6 +68,7 @@ internal sealed class SoundVoice(SoundSlot slot) : IAudioVoice
     {
         if (!Owns || slot.Paused) return;
         RL.PauseSound(slot.Sound);
+        slot.Timer.Pause();
         slot.Paused = true;
     }
 

@@ -115,8 +115,8 @@ public sealed class DrawListRenderer
         if (string.IsNullOrEmpty(cmd.Text) || cmd.FontSize <= 0 || cmd.Color.A == 0) return;
         var font = fonts.Get(cmd.Font, cmd.Bold, cmd.FontSize, out var fauxBold);
         var color = new Raylib_cs.Color(cmd.Color.R, cmd.Color.G, cmd.Color.B, cmd.Color.A);
-        // The draw list turns counter-clockwise as seen on screen, like transforms; raylib turns clockwise.
-        var rotation = -cmd.Rotation;
+        // Text rotation in the draw list is clockwise on screen (y down), as raylib takes it.
+        var rotation = cmd.Rotation;
         fixed (byte* utf8 = Utf8Text.Get(cmd.Text))
         {
             RL.DrawTextPro(font, (sbyte*)utf8, cmd.Position, Vector2.Zero, rotation, cmd.FontSize, cmd.Spacing, color);

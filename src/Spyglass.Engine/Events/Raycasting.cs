@@ -3,7 +3,11 @@ using Spyglass.Engine.Objects;
 
 namespace Spyglass.Engine.Events;
 
-/// <summary>One hit of a raycast at a screen point. Lower <see cref="Order"/> values are in front.</summary>
+/// <summary>
+/// One hit of a raycast at a screen point. In front is the hit with the higher <see cref="SceneOrder"/>
+/// (the scene's load order), then the higher <see cref="SortOrder"/>, then the higher
+/// <see cref="Depth"/> (drawn later within its layer).
+/// </summary>
 public readonly record struct RaycastHit(GameObject GameObject, int SceneOrder, int SortOrder, int Depth);
 
 /// <summary>

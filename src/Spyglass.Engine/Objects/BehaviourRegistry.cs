@@ -76,11 +76,19 @@ internal sealed class BehaviourRegistry
             foreach (var b in startBatch)
             {
                 b.PendingStart = false;
-                if (b.Started || !b.IsActiveAndEnabled) continue;
+                if (b.Started || !b.IsActiveAndEnabled || IsDying(b)) continue;
                 b.RunStart();
             }
             startBatch.Clear();
         }
+    }
+
+    private static bool IsDying(Behaviour b)
+    {
+        if (b.MarkedForDestroy) return true;
+        for (var t = b.Transform; t is not null; t = t.Parent)
+            if (t.GameObject.MarkedForDestroy) return true;
+        return false;
     }
 
     public void RunUpdates()

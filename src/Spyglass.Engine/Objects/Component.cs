@@ -21,6 +21,9 @@ public abstract class Component
 
     internal bool Awoken { get; set; }
 
+    /// <summary>Destroyed during this frame; it gets no Start or Update before the destruction takes effect.</summary>
+    internal bool MarkedForDestroy { get; set; }
+
     internal void Attach(GameObject go) => owner = go;
 
     /// <summary>Called once, when the component first becomes active in the hierarchy.</summary>

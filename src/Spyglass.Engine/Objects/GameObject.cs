@@ -31,6 +31,8 @@ public sealed class GameObject
     public IReadOnlyList<Component> Components => components;
     public bool IsDestroyed { get; internal set; }
 
+    internal bool MarkedForDestroy { get; set; }
+
     /// <summary>True from the first activation on; objects built inactive wait for it before Awake.</summary>
     internal bool HasBeenActive { get; set; }
 

@@ -79,14 +79,16 @@ internal sealed class ObjectLifecycle
 
     public void Destroy(GameObject go)
     {
-        if (go.IsDestroyed || destroyObjects.Contains(go)) return;
+        if (go.IsDestroyed || go.MarkedForDestroy) return;
+        go.MarkedForDestroy = true;
         destroyObjects.Add(go);
     }
 
     public void Destroy(Component c)
     {
         if (c is Transform) { Destroy(c.GameObject); return; }
-        if (c.IsDestroyed || destroyQueue.Contains(c)) return;
+        if (c.IsDestroyed || c.MarkedForDestroy) return;
+        c.MarkedForDestroy = true;
         destroyQueue.Add(c);
     }
 

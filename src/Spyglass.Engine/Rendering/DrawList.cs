@@ -51,6 +51,7 @@ public struct DrawCommand
     public float Spacing;
     public string? Text;
     public Vector2 Position;
+    /// <summary>Text only: degrees clockwise on screen, turning about <see cref="Position"/>.</summary>
     public float Rotation;
     public Color32 Color;
     public ScreenRect Clip;

@@ -175,11 +175,11 @@ public class InputField : Selectable
         if (string.IsNullOrEmpty(typed)) return;
         var room = CharacterLimit > 0 ? CharacterLimit - text.Length : int.MaxValue;
         if (room <= 0) return;
-        Span<char> buffer = stackalloc char[Math.Min(typed.Length, 256)];
+        Span<char> buffer = typed.Length <= 256 ? stackalloc char[typed.Length] : new char[typed.Length];
         var n = 0;
         foreach (var ch in typed)
         {
-            if (char.IsControl(ch) || n >= buffer.Length || n >= room) continue;
+            if (char.IsControl(ch) || n >= room) continue;
             buffer[n++] = ch;
         }
         if (n > 0 && char.IsHighSurrogate(buffer[n - 1])) n--; // never keep half a character

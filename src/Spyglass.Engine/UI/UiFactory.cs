@@ -52,6 +52,7 @@ public static class UiFactory
         return image;
     }
 
+    /// <summary>A label; it does not catch taps (so it never hides what lies under it), unlike a bare <see cref="Text"/>.</summary>
     public static Text CreateText(string name, Transform parent, string value, float fontSize = 36, Color? color = null,
         TextAnchor alignment = TextAnchor.MiddleCenter)
     {

@@ -2,6 +2,7 @@ using System.Collections;
 using Spyglass.Engine.Coroutines;
 using Spyglass.Engine;
 using Spyglass.Engine.Objects;
+using Spyglass.Engine.UI;
 
 namespace Spyglass.Game.Core;
 
@@ -12,6 +13,12 @@ namespace Spyglass.Game.Core;
 public sealed class FadeManager : Behaviour
 {
     public static FadeManager? Instance;
+
+    /// <summary>The full-screen layer whose opacity is animated and which blocks input while covered.</summary>
+    public CanvasGroup? _canvasGroup;
+
+    /// <summary>The picture in that layer; black unless a fade asks for another colour.</summary>
+    public Image? fadeScreen;
 
     private Coroutine? running;
 
@@ -36,6 +43,7 @@ public sealed class FadeManager : Behaviour
             return;
         }
         Instance = this;
+        Set(0);
     }
 
     /// <summary>Reveals the screen from full cover to clear over <paramref name="time"/> seconds.</summary>
@@ -96,6 +104,16 @@ public sealed class FadeManager : Behaviour
     private void Set(float opacity)
     {
         Opacity = opacity;
+        if (_canvasGroup is not null)
+        {
+            _canvasGroup.Alpha = opacity;
+            _canvasGroup.BlocksRaycasts = BlocksInput;
+        }
+        if (fadeScreen is not null)
+        {
+            fadeScreen.Color = CoverColor;
+            fadeScreen.RaycastTarget = BlocksInput;
+        }
         Changed?.Invoke(this);
     }
 }

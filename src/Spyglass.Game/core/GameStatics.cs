@@ -1,4 +1,5 @@
 using Spyglass.Game.Analytics;
+using Spyglass.Game.Audio;
 using Spyglass.Game.Online;
 
 namespace Spyglass.Game.Core;
@@ -25,6 +26,8 @@ public static class GameStatics
         FadeManager.ResetStatics();
         GameAnalyticsManager.ResetStatics();
         Playfab.ResetStatics();
+        Menus.SplashLoadingScreen.ResetStatics();
+        AudioManager.ResetStatics();
         SaveLoadManager.Configure(null);
         Action[] extra;
         lock (Resets) extra = Resets.ToArray();

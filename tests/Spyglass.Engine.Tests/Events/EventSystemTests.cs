@@ -271,6 +271,28 @@ public class EventSystemTests
     }
 
     [Fact]
+    public void TransparentPixelsLetTapsThroughWhenTheImageAsksForIt()
+    {
+        // Left half transparent, right half opaque.
+        var pixels = new byte[4 * 2 * 4];
+        for (var y = 0; y < 2; y++)
+            for (var x = 2; x < 4; x++) pixels[(y * 4 + x) * 4 + 3] = 255;
+        var sprite = new Engine.Resources.Sprite(new Engine.Resources.Texture("half", 4, 2, pixels));
+        ClickLog? front = null, behind = null;
+        using var host = UiFixture.Host(c =>
+        {
+            behind = c.Transform.Target("Behind", new Vector2(1080, 1920)).AddComponent<ClickLog>();
+            var go = c.Transform.Ui("Shape", new Vector2(400, 200));
+            go.AddComponent(new Image { Sprite = sprite, AlphaHitTestMinimumThreshold = 0.5f });
+            front = go.AddComponent<ClickLog>();
+        });
+        host.Tap(Centre + new Vector2(-60, 0));
+        host.Tap(Centre + new Vector2(60, 0));
+        Assert.Equal(1, behind!.Clicks);
+        Assert.Equal(1, front!.Clicks);
+    }
+
+    [Fact]
     public void HoverEntersAndExitsAlongTheBranch()
     {
         PointerLog? outer = null, inner = null;

@@ -90,6 +90,18 @@ public class LifecycleTests
     }
 
     [Fact]
+    public void AComponentDestroyedInItsAwake_NeverStarts()
+    {
+        using var host = TestScenes.Host();
+        var root = host.Game.Scenes.Loaded[0].Find("Root")!;
+        var journal = new List<string>();
+        GameObject.Create("D", root.Transform).AddComponent(new Recorder { Journal = journal, OnAwakeDo = self => self.DestroySelf() });
+        host.Step(2);
+        Assert.DoesNotContain("D.Start", journal);
+        Assert.Contains("D.OnDestroy", journal);
+    }
+
+    [Fact]
     public void ObjectsCreatedOrDestroyedDuringUpdate_AreSafe()
     {
         using var host = TestScenes.Host();

@@ -63,7 +63,12 @@ public class DrawEmissionTests
         var sprite = UiFixture.Sprite();
         using var host = UiFixture.Host(c => c.Transform.Ui("Bar", new Vector2(400, 200)).AddComponent(new Image
         {
-            Sprite = sprite, Type = ImageType.Filled, FillMethod = method, FillOrigin = origin, FillClockwise = clockwise, FillAmount = amount,
+            Sprite = sprite,
+            Type = ImageType.Filled,
+            FillMethod = method,
+            FillOrigin = origin,
+            FillClockwise = clockwise,
+            FillAmount = amount,
         }));
         var rect = new ScreenRect(170, 430, 200, 100);
         var tris = VerticesOf(host, sprite.Texture, out _);
@@ -80,6 +85,25 @@ public class DrawEmissionTests
             Assert.Equal(n[i].X, tris[i].Uv.X, 3);
             Assert.Equal(n[i].Y, tris[i].Uv.Y, 3);
         }
+    }
+
+    [Theory]
+    [InlineData(0.5f, 0.5f, 170, 455, 200, 50)]   // a 4×1 sprite in a 400×400 rect: full width, centred
+    [InlineData(0f, 0f, 170, 530, 200, 50)]       // pivot at the bottom-left: it sits at the bottom
+    [InlineData(1f, 1f, 170, 380, 200, 50)]
+    public void PreservedAspectFitsTheSpriteInsideTheRectByThePivot(float px, float py, float x, float y, float w, float h)
+    {
+        var sprite = new Sprite(new Texture("wide", 4, 1, new byte[16]));
+        using var host = UiFixture.Host(c =>
+        {
+            var go = c.Transform.Ui("Pic", new Vector2(400, 400));
+            go.Rt().Pivot = new Vector2(px, py);
+            go.Rt().AnchoredPosition = new Vector2((px - 0.5f) * 400, (py - 0.5f) * 400); // keep the rect where it was
+            go.AddComponent(new Image { Sprite = sprite, PreserveAspect = true });
+        });
+        var v = VerticesOf(host, sprite.Texture, out _);
+        UiFixture.Round(new ScreenRect(v.Min(p => p.Position.X), v.Min(p => p.Position.Y),
+            v.Max(p => p.Position.X) - v.Min(p => p.Position.X), v.Max(p => p.Position.Y) - v.Min(p => p.Position.Y)), (x, y, w, h));
     }
 
     [Theory]

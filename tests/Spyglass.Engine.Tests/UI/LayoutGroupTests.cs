@@ -56,7 +56,9 @@ public class LayoutGroupTests
             case "row" or "row-centred":
                 var h = group.GameObject.AddComponent(new HorizontalLayoutGroup
                 {
-                    Spacing = 10, ChildForceExpandWidth = false, ChildForceExpandHeight = false,
+                    Spacing = 10,
+                    ChildForceExpandWidth = false,
+                    ChildForceExpandHeight = false,
                 });
                 if (name == "row") h.Padding = new RectOffset(5, 0, 7, 0);
                 else h.ChildAlignment = TextAnchor.MiddleCenter;
@@ -76,7 +78,9 @@ public class LayoutGroupTests
                 group.SizeDelta = new Vector2(600, 400);
                 group.GameObject.AddComponent(new VerticalLayoutGroup
                 {
-                    Spacing = 10, Padding = new RectOffset(10, 20, 20, 0), ChildControlWidth = true,
+                    Spacing = 10,
+                    Padding = new RectOffset(10, 20, 20, 0),
+                    ChildControlWidth = true,
                     ChildForceExpandHeight = false,
                 });
                 Child(group, new Vector2(100, 50));
@@ -86,7 +90,10 @@ public class LayoutGroupTests
                 group.SizeDelta = new Vector2(600, 400);
                 group.GameObject.AddComponent(new VerticalLayoutGroup
                 {
-                    Spacing = 10, ChildForceExpandHeight = false, ChildForceExpandWidth = false, ReverseArrangement = true,
+                    Spacing = 10,
+                    ChildForceExpandHeight = false,
+                    ChildForceExpandWidth = false,
+                    ReverseArrangement = true,
                 });
                 Child(group, new Vector2(100, 50));
                 Child(group, new Vector2(100, 100));
@@ -95,8 +102,11 @@ public class LayoutGroupTests
                 group.SizeDelta = new Vector2(600, 400);
                 group.GameObject.AddComponent(new GridLayoutGroup
                 {
-                    ConstraintMode = GridLayoutGroup.Constraint.FixedColumnCount, ConstraintCount = 3,
-                    CellSize = new Vector2(100, 80), Spacing = new Vector2(10, 5), Padding = new RectOffset(10, 0, 10, 0),
+                    ConstraintMode = GridLayoutGroup.Constraint.FixedColumnCount,
+                    ConstraintCount = 3,
+                    CellSize = new Vector2(100, 80),
+                    Spacing = new Vector2(10, 5),
+                    Padding = new RectOffset(10, 0, 10, 0),
                     ChildAlignment = name == "grid" ? TextAnchor.UpperLeft : TextAnchor.UpperCenter,
                 });
                 for (var i = 0; i < 7; i++) Child(group, new Vector2(1, 1));
@@ -105,9 +115,12 @@ public class LayoutGroupTests
                 group.SizeDelta = new Vector2(600, 400);
                 group.GameObject.AddComponent(new GridLayoutGroup
                 {
-                    ConstraintMode = GridLayoutGroup.Constraint.FixedRowCount, ConstraintCount = 2,
-                    CellSize = new Vector2(100, 80), StartCorner = GridLayoutGroup.Corner.UpperRight,
-                    StartAxis = GridLayoutGroup.Axis.Vertical, ChildAlignment = TextAnchor.UpperRight,
+                    ConstraintMode = GridLayoutGroup.Constraint.FixedRowCount,
+                    ConstraintCount = 2,
+                    CellSize = new Vector2(100, 80),
+                    StartCorner = GridLayoutGroup.Corner.UpperRight,
+                    StartAxis = GridLayoutGroup.Axis.Vertical,
+                    ChildAlignment = TextAnchor.UpperRight,
                 });
                 for (var i = 0; i < 3; i++) Child(group, new Vector2(1, 1));
                 break;
@@ -162,15 +175,19 @@ public class LayoutGroupTests
             grid.Pivot = new Vector2(0.5f, 1);
             grid.GameObject.AddComponent(new GridLayoutGroup
             {
-                ConstraintMode = GridLayoutGroup.Constraint.FixedColumnCount, ConstraintCount = 3,
-                CellSize = new Vector2(100, 80), Spacing = new Vector2(10, 5), Padding = new RectOffset(0, 0, 10, 0),
+                ConstraintMode = GridLayoutGroup.Constraint.FixedColumnCount,
+                ConstraintCount = 3,
+                CellSize = new Vector2(100, 80),
+                Spacing = new Vector2(10, 5),
+                Padding = new RectOffset(0, 0, 10, 0),
             });
             grid.GameObject.AddComponent(new ContentSizeFitter { VerticalFit = ContentSizeFitter.FitMode.PreferredSize });
             for (var i = 0; i < 7; i++) Child(grid, Vector2.One);
             var text = UiFactory.CreateText("Label", c.Transform, "abcd", fontSize: 20);
             text.GameObject.AddComponent(new ContentSizeFitter
             {
-                HorizontalFit = ContentSizeFitter.FitMode.PreferredSize, VerticalFit = ContentSizeFitter.FitMode.PreferredSize,
+                HorizontalFit = ContentSizeFitter.FitMode.PreferredSize,
+                VerticalFit = ContentSizeFitter.FitMode.PreferredSize,
             });
             label = text.Rt();
         });

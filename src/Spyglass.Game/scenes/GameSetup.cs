@@ -1,0 +1,64 @@
+using Spyglass.Engine;
+using Spyglass.Engine.Resources;
+using Spyglass.Engine.UI;
+using Spyglass.Game.Audio;
+using Spyglass.Game.Core;
+using Spyglass.Game.Platform;
+
+namespace Spyglass.Game.Scenes;
+
+/// <summary>
+/// Everything the game needs from its host before boot: the built content, the platform layers and the
+/// build list of scenes. The desktop app and the headless tests both go through here, with their own layers.
+/// </summary>
+public sealed class GameSetup
+{
+    /// <summary>The built content folder (ui/, audio/, levels/).</summary>
+    public required string ContentRoot { get; init; }
+
+    public IUptimeClock? Uptime { get; init; }
+    public IAnalyticsSdk? Analytics { get; init; }
+
+    public IHaptics? Haptics { get; init; }
+
+    /// <summary>The game's sounds, read from the built content when the game is installed.</summary>
+    public GameAudioContent? Audio { get; private set; }
+
+    /// <summary>Sets the loader's scene values (its overlay, messages) and plugs in the content service.</summary>
+    public Action<LevelsLoader>? ConfigureLoader { get; set; }
+
+    /// <summary>Registers the platform layers and the build list on a game that has not booted yet.</summary>
+    public void Install(GameInstance game)
+    {
+        GameStatics.ResetAll();
+        game.SetService(new ResourceStore(ContentRoot));
+        game.SetService(Uptime ?? new SystemUptimeClock());
+        game.SetService(Analytics ?? new JsonLinesAnalytics(game.Platform.PersistentDataPath, game.Log));
+        game.SetService(Haptics ?? new DesktopHaptics(game.Log));
+        SaveLoadManager.Configure(new SaveFileStore(game.Platform.PersistentDataPath, game.Log));
+        Audio = GameAudioContent.Load(Path.Combine(ContentRoot, "audio"));
+        UiSystem.Install(game);
+        GameScenes.Register(game, this);
+    }
+}
+
+/// <summary>The build list, numbered exactly as <see cref="SceneIndexes"/>.</summary>
+public static class GameScenes
+{
+    public static void Register(GameInstance game, GameSetup setup)
+    {
+        foreach (var index in Enum.GetValues<SceneIndexes>())
+        {
+            var name = SceneController.SceneName(index);
+            Action<Engine.Scenes.Scene> build = index switch
+            {
+                SceneIndexes.NONE => scene => StartScene.Build(scene, setup),
+                SceneIndexes.SPLASH => SplashScene.Build,
+                SceneIndexes.MAIN_MENU => MainMenuScene.Build,
+                // Screens that are not built yet load as empty scenes, so the flow between them already works.
+                _ => _ => { },
+            };
+            game.Scenes.Register((int)index, name, build);
+        }
+    }
+}

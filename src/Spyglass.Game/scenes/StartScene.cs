@@ -1,0 +1,52 @@
+using Spyglass.Engine;
+using Spyglass.Engine.Scenes;
+using Spyglass.Engine.UI;
+using Spyglass.Game.Analytics;
+using Spyglass.Game.Audio;
+using Spyglass.Game.Core;
+using Spyglass.Game.Online;
+using Spyglass.Game.UiKit;
+
+namespace Spyglass.Game.Scenes;
+
+/// <summary>
+/// Scene 0: the persistent managers, in the order they must be created (the game manager first: others
+/// read it while they are created), and the fade layer above every scene.
+/// </summary>
+public static class StartScene
+{
+    /// <summary>Sort order of the fade layer among the canvases drawn above all scenes.</summary>
+    public const int FadeSortOrder = 1000;
+
+    public static void Build(Scene scene, GameSetup setup)
+    {
+        var managers = scene.CreateRoot("GameManagers");
+        var state = new GameState();
+
+        var audio = setup.Audio;
+        var gm = managers.AddComponent(new GameManager { gameState = state, sfx = audio?.Sounds ?? new GameSounds() });
+        var loader = managers.AddComponent<LevelsLoader>();
+        gm.loader = loader;
+        managers.AddComponent<SceneController>();
+        var fade = managers.AddComponent<FadeManager>();
+        managers.AddComponent(new TimeManager { gameState = state });
+        if (audio is not null)
+        {
+            // Its own object: a duplicate audio manager removes its whole object.
+            var sound = scene.CreateRoot("AudioManager");
+            audio.ApplyTo(sound.AddComponent<AudioManager>());
+        }
+        managers.AddComponent<GameAnalyticsManager>();
+        setup.ConfigureLoader?.Invoke(loader);
+        managers.AddComponent<Playfab>();
+
+        // The fade layer: a black picture over everything that also swallows taps while covered.
+        var canvas = UiFactory.CreateCanvas(scene, "FadeCanvas", FadeSortOrder);
+        canvas.OverlayAllScenes = true;
+        var group = canvas.GameObject.AddComponent(new CanvasGroup { Alpha = 0, BlocksRaycasts = false });
+        var screen = GameUi.Picture(canvas.Transform, "FadeScreen", null, Color.Black, raycast: false);
+        GameUi.Stretch(screen.GameObject);
+        fade._canvasGroup = group;
+        fade.fadeScreen = screen;
+    }
+}

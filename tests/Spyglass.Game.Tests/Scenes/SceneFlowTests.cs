@@ -1,0 +1,89 @@
+using Spyglass.Game.Core;
+using Spyglass.Testing;
+
+namespace Spyglass.Game.Tests.Scenes;
+
+public class SceneFlowTests
+{
+    private static CoreGameHarness AtHomeMenu()
+    {
+        var h = new CoreGameHarness().Boot();
+        SceneController.Instance!.GoToScene(SceneIndexes.MAIN_MENU, true); // first switch: no fade
+        h.Host.Step(2);
+        return h;
+    }
+
+    [Fact]
+    public void TheFirstSwitchesHaveNoFade_LaterOnesFadeOutAndSwap()
+    {
+        using var h = new CoreGameHarness().Boot();
+        var sc = SceneController.Instance!;
+        h.Host.Step(2);
+        Assert.True(h.Game.Scenes.IsLoaded("Splash"));
+        Assert.Equal(SceneIndexes.NONE, sc.previousScene); // the splash is not remembered
+        sc.GoToScene(SceneIndexes.MAIN_MENU, true);
+        h.Host.Step();
+        Assert.True(h.Game.Scenes.IsLoaded("MainMenu"));
+        Assert.Equal(0, FadeManager.Instance!.Opacity);
+
+        sc.GoToScene(SceneIndexes.LEVEL, true);
+        h.Host.Step();
+        Assert.True(FadeManager.Instance.BlocksInput);
+        Assert.True(h.Game.Scenes.IsLoaded("MainMenu"));
+        h.Host.Advance(0.35f);
+        Assert.False(h.Game.Scenes.IsLoaded("MainMenu"));
+        Assert.True(h.Game.Scenes.IsLoaded("Level"));
+        // Covered and blocking until the new scene fades in.
+        Assert.Equal(1, FadeManager.Instance.Opacity);
+        Assert.True(FadeManager.Instance.BlocksInput);
+    }
+
+    [Fact]
+    public void GoingToTheSceneOnScreenReloadsAFreshCopy()
+    {
+        using var h = AtHomeMenu();
+        var before = h.Game.Scenes.Get("MainMenu");
+        SceneController.Instance!.GoToScene(SceneIndexes.MAIN_MENU, true);
+        h.Host.Advance(0.4f);
+        Assert.NotSame(before, h.Game.Scenes.Get("MainMenu"));
+        Assert.Single(h.Game.Scenes.Loaded, s => s.Name == "MainMenu");
+    }
+
+    [Fact]
+    public void ExtraScenes_UnloadTabOfAClosedMap_AndTheMostRecentRule()
+    {
+        using var h = AtHomeMenu();
+        var sc = SceneController.Instance!;
+        var loaded = h.Game.Scenes.LoadedCount;
+        sc.UnloadTab(SceneIndexes.LEVEL_SELECTION); // map not open: nothing
+        h.Host.Step();
+        Assert.Equal(loaded, h.Game.Scenes.LoadedCount);
+        Assert.DoesNotContain(h.Host.Log.Entries, e => e.Level == Engine.Diagnostics.LogLevel.Error);
+
+        sc.LoadExtraScene(SceneIndexes.POPUP);
+        h.Host.Step();
+        sc.LoadExtraScene(SceneIndexes.STORE);
+        h.Host.Step();
+        sc.UnloadExtraScene(SceneIndexes.POPUP); // closes the store, loaded last
+        h.Host.Step();
+        Assert.False(h.Game.Scenes.IsLoaded(SceneController.StoreSceneName));
+        Assert.True(h.Game.Scenes.IsLoaded("PopUp"));
+        sc.UnloadExtraScene(SceneIndexes.POPUP);
+        h.Host.Step();
+        Assert.False(h.Game.Scenes.IsLoaded("PopUp"));
+        sc.UnloadStore(); // not open: nothing
+    }
+
+    [Fact]
+    public void AFadeShorterThanAFrame_CompletesOnItsSecondFrame()
+    {
+        using var h = AtHomeMenu();
+        var done = 0;
+        FadeManager.Instance!.FadeOut(0.001f, Engine.Color.White, () => done++);
+        Assert.Equal(0, done); // first frame: the fade starts at 0
+        h.Host.Step();
+        Assert.Equal(1, done);
+        Assert.Equal(1, FadeManager.Instance.Opacity);
+        Assert.Equal(Engine.Color.White, FadeManager.Instance.CoverColor);
+    }
+}

@@ -1,0 +1,49 @@
+using Spyglass.Engine;
+using Spyglass.Engine.Audio;
+using Spyglass.Game.Core;
+using Spyglass.Game.Platform;
+using Spyglass.Game.Scenes;
+
+namespace Spyglass.Testing;
+
+/// <summary>The whole game, headless: the real build list and start scene on fakes for the platform layers.</summary>
+public sealed class GameHarness : IDisposable
+{
+    public GameHarness(string? dataPath = null, long uptimeMs = 3_600_000)
+    {
+        Uptime = new ManualUptimeClock(uptimeMs);
+        Host = new HeadlessHost(game =>
+        {
+            game.SetService<IAudioDevice>(Audio = new RecordingAudioDevice(game));
+            var setup = new GameSetup
+            {
+                ContentRoot = GameContentPaths.RequireBuiltContent(),
+                Uptime = Uptime,
+                Analytics = Analytics,
+                Haptics = Haptics,
+            };
+            setup.Install(game);
+        }, dataPath);
+    }
+
+    public HeadlessHost Host { get; }
+    public GameInstance Game => Host.Game;
+    public ManualUptimeClock Uptime { get; }
+    public RecordingAnalytics Analytics { get; } = new();
+    public RecordingHaptics Haptics { get; } = new();
+    public RecordingAudioDevice Audio { get; private set; } = null!;
+
+    public GameHarness Boot()
+    {
+        Host.Boot();
+        return this;
+    }
+
+    public bool IsLoaded(SceneIndexes scene) => Game.Scenes.IsLoaded((int)scene);
+
+    public void Dispose()
+    {
+        Host.Dispose();
+        GameStatics.ResetAll();
+    }
+}

@@ -1,0 +1,92 @@
+using SkiaSharp;
+using Svg.Skia;
+
+namespace Spyglass.ContentBuilder.Ui;
+
+/// <summary>
+/// ui --source DIR --out DIR: renders every icon in DIR/icons/*.svg to a square PNG (256 px) and copies
+/// the fonts of DIR/../fonts, so the game reads pictures and fonts from one built folder.
+/// </summary>
+public static class UiCommand
+{
+    public const int IconSize = 256;
+    private const string Usage = "usage: Spyglass.ContentBuilder ui --source DIR --out DIR";
+
+    public static int Run(string[] args)
+    {
+        string? source = null, output = null;
+        for (var i = 0; i < args.Length; i++)
+        {
+            switch (args[i])
+            {
+                case "--source" when i + 1 < args.Length: source = args[++i]; break;
+                case "--out" when i + 1 < args.Length: output = args[++i]; break;
+                default:
+                    Console.Error.WriteLine($"ui: unexpected argument '{args[i]}'");
+                    Console.Error.WriteLine(Usage);
+                    return 2;
+            }
+        }
+        if (source is null || output is null)
+        {
+            Console.Error.WriteLine(Usage);
+            return 2;
+        }
+        var icons = Path.Combine(source, "icons");
+        if (!Directory.Exists(icons))
+        {
+            Console.Error.WriteLine($"ui: the icon folder {icons} does not exist");
+            return 1;
+        }
+        try
+        {
+            var iconsOut = Path.Combine(output, "icons");
+            Directory.CreateDirectory(iconsOut);
+            foreach (var svg in Directory.GetFiles(icons, "*.svg").Order(StringComparer.Ordinal))
+                WriteAtomically(Path.Combine(iconsOut, Path.GetFileNameWithoutExtension(svg) + ".png"), RenderIcon(svg, IconSize));
+            var fonts = Path.Combine(source, "..", "fonts");
+            if (Directory.Exists(fonts))
+            {
+                var fontsOut = Path.Combine(output, "fonts");
+                Directory.CreateDirectory(fontsOut);
+                foreach (var ttf in Directory.GetFiles(fonts, "*.ttf", SearchOption.AllDirectories).Order(StringComparer.Ordinal))
+                    WriteAtomically(Path.Combine(fontsOut, Path.GetFileName(ttf)), File.ReadAllBytes(ttf));
+            }
+            return 0;
+        }
+        catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
+        {
+            Console.Error.WriteLine($"ui: {e.Message}");
+            return 1;
+        }
+    }
+
+    /// <summary>Renders an SVG centred in a transparent square of <paramref name="size"/> pixels, as PNG bytes.</summary>
+    public static byte[] RenderIcon(string svgPath, int size)
+    {
+        using var svg = new SKSvg();
+        using var picture = svg.Load(svgPath) ?? throw new InvalidDataException($"{svgPath} is not a readable SVG");
+        var bounds = picture.CullRect;
+        if (bounds.Width <= 0 || bounds.Height <= 0) throw new InvalidDataException($"{svgPath} has no size");
+        using var bitmap = new SKBitmap(new SKImageInfo(size, size, SKColorType.Rgba8888, SKAlphaType.Unpremul));
+        using (var canvas = new SKCanvas(bitmap))
+        {
+            canvas.Clear(SKColors.Transparent);
+            var scale = Math.Min(size / bounds.Width, size / bounds.Height);
+            canvas.Translate((size - bounds.Width * scale) / 2, (size - bounds.Height * scale) / 2);
+            canvas.Scale(scale);
+            canvas.Translate(-bounds.Left, -bounds.Top);
+            canvas.DrawPicture(picture);
+        }
+        using var image = SKImage.FromBitmap(bitmap);
+        using var png = image.Encode(SKEncodedImageFormat.Png, 100);
+        return png.ToArray();
+    }
+
+    private static void WriteAtomically(string path, byte[] bytes)
+    {
+        var temp = $"{path}.{Environment.ProcessId}.tmp";
+        File.WriteAllBytes(temp, bytes);
+        File.Move(temp, path, overwrite: true);
+    }
+}
