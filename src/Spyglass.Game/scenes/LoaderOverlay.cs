@@ -3,6 +3,7 @@ using Spyglass.Engine;
 using Spyglass.Engine.Objects;
 using Spyglass.Engine.UI;
 using Spyglass.Game.Localization;
+using Spyglass.Game.UiKit;
 
 namespace Spyglass.Game.Scenes;
 
@@ -11,12 +12,10 @@ namespace Spyglass.Game.Scenes;
 /// spinner and one line of text (the progress, or why the level cannot be had). It covers every scene
 /// and catches taps, so nothing behind it can start a second load.
 /// <code>
-/// LoaderCanvas               Canvas (above all scenes)
+/// LoaderCanvas               Canvas (above all scenes, below the fade)
 ///   [0] Backdrop             dims the screen, catches taps
-///         Shadow
-///   [1] Panel                amber rim
-///         [0] Face
-///               Spinner
+///   [1] Panel
+///         [0] Spinner
 ///         [1] Message        LocalizeStringEvent → ProgressText
 ///               [0] ProgressText
 /// </code>
@@ -26,15 +25,10 @@ public static class LoaderOverlay
 {
     public const string Name = "LoaderCanvas";
 
-    /// <summary>Above the screens, below the fade.</summary>
-    public const int SortOrder = 500;
+    /// <summary>Above the screens, below the fade (<see cref="StartScene.FadeSortOrder"/>).</summary>
+    public const int SortOrder = StartScene.FadeSortOrder - 100;
 
-    private static readonly Color Dim = new(0.04f, 0.06f, 0.11f, 0.62f);
-    private static readonly Color ShadowColor = new(0, 0, 0, 0.45f);
-    private static readonly Color Rim = new(0.96f, 0.70f, 0.26f);
-    private static readonly Color FaceColor = new(1f, 0.975f, 0.93f);
-    private static readonly Color SpinnerColor = new(0.12f, 0.56f, 0.62f);
-    private static readonly Color Ink = new(0.15f, 0.19f, 0.27f);
+    private static readonly Vector2 PanelSize = new(780, 460);
 
     public static Template Create() => new(Name, Build, (parent, name) => UiFactory.Create(name, parent));
 
@@ -43,29 +37,23 @@ public static class LoaderOverlay
         root.AddComponent<CanvasScaler>();
         root.AddComponent(new Canvas { OverlayAllScenes = true, SortOrder = SortOrder });
 
-        var backdrop = UiFactory.CreateImage("Backdrop", root.Transform, color: Dim);
-        ((RectTransform)backdrop.Transform).Stretch();
-        var shadow = UiFactory.CreateImage("Shadow", backdrop.Transform, LoaderOverlayArt.Shadow, ShadowColor);
-        ((RectTransform)shadow.Transform).AnchoredPosition = new Vector2(0, -16);
-        shadow.RaycastTarget = false;
+        var backdrop = GameUi.Picture(root.Transform, "Backdrop", null, Palette.Night.WithAlpha(0.62f), raycast: true);
+        GameUi.Stretch(backdrop.GameObject);
 
-        var panel = UiFactory.CreateImage("Panel", root.Transform, LoaderOverlayArt.Panel, Rim);
-        var face = UiFactory.CreateImage("Face", panel.Transform, LoaderOverlayArt.Face, FaceColor);
-        face.RaycastTarget = false;
+        var panel = GameUi.Panel(root.Transform, "Panel", PanelSize, Palette.Panel, Palette.Cream, radius: 56,
+            border: Palette.PanelEdge, borderWidth: 6, shadow: 22);
+        panel.RaycastTarget = true;
 
-        var spinner = UiFactory.CreateImage("Spinner", face.Transform, LoaderOverlayArt.Spinner, SpinnerColor);
-        ((RectTransform)spinner.Transform).AnchoredPosition = new Vector2(0, 72);
-        spinner.RaycastTarget = false;
+        var spinner = GameUi.Picture(panel.Transform, "Spinner", LoaderOverlayArt.Spinner, Palette.SkyDeep);
+        GameUi.Place(spinner.GameObject, new Vector2(0.5f, 0.5f), new Vector2(LoaderOverlayArt.SpinnerSize), new Vector2(0, 84));
 
         var message = UiFactory.Create("Message", panel.Transform);
-        var messageRect = (RectTransform)message.Transform;
-        messageRect.SizeDelta = new Vector2(620, 170);
-        messageRect.AnchoredPosition = new Vector2(0, -92);
-        var text = UiFactory.CreateText("ProgressText", message.Transform, "", 46, Ink);
-        ((RectTransform)text.Transform).Stretch();
+        GameUi.Place(message, new Vector2(0.5f, 0.5f), new Vector2(640, 170), new Vector2(0, -96));
+        var text = GameUi.Label(message.Transform, "ProgressText", "", 58, Palette.Ink);
+        GameUi.Stretch(text.GameObject);
         text.BestFit = true;
-        text.MinFontSize = 26;
+        text.MinFontSize = 30;
         var binding = message.AddComponent(new LocalizeStringEvent { Target = text });
-        spinner.GameObject.AddComponent(new LoadingSpinner { Message = binding });
+        panel.GameObject.AddComponent(new LoaderPanel { Spinner = spinner.Transform, Message = binding });
     }
 }

@@ -33,7 +33,7 @@ internal sealed class LoadingGame : IDisposable
     public StringTables Strings { get; private set; } = null!;
 
     /// <summary>The overlay copy on screen, if any.</summary>
-    public GameObject? Overlay => Game.Scenes.Get(0)!.RootObjects.FirstOrDefault(g => g.Name == Scenes.LoaderOverlay.Name && !g.IsDestroyed);
+    public GameObject? Overlay => Game.Scenes.Get(0)!.RootObjects.FirstOrDefault(g => g.Name == Spyglass.Game.Scenes.LoaderOverlay.Name && !g.IsDestroyed);
 
     public string? ShownText => Loader.progressText is { IsDestroyed: false } t ? t.Value : null;
 

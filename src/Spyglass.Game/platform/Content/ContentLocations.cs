@@ -10,14 +10,17 @@ public static class ContentLocations
     public static readonly string RepoRelativeLevels = Path.Combine("artifacts", "content", "levels");
 
     /// <summary>
-    /// The first folder holding a catalog.json: content/levels beside the app (an installed copy), then
-    /// artifacts/content/levels in any folder above the app or the working folder (a build in a clone).
-    /// Null when there is none.
+    /// The first folder holding a catalog.json: levels/ of the game's built content (see
+    /// <see cref="GameContentPaths"/>), content/levels beside the app, then artifacts/content/levels in
+    /// any folder above the app or the working folder (a clone whose UI content is not built). Null when
+    /// there is none.
     /// </summary>
     public static string? FindBuiltLevels(string? appFolder = null, string? workingFolder = null)
     {
         appFolder ??= AppContext.BaseDirectory;
         workingFolder ??= Directory.GetCurrentDirectory();
+        if (GameContentPaths.FindBuiltContent(appFolder) is { } root && HasCatalog(Path.Combine(root, "levels")))
+            return Path.GetFullPath(Path.Combine(root, "levels"));
         var beside = Path.Combine(appFolder, "content", "levels");
         if (HasCatalog(beside)) return Path.GetFullPath(beside);
         foreach (var start in new[] { appFolder, workingFolder })
