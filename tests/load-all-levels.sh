@@ -57,7 +57,8 @@ for source in "$content" "http://127.0.0.1:$port/"; do
     out=$(run_level "$n" "$source" "$data" || true)
     ms=$(( ($(date +%s%N) - start) / 1000000 ))
     if line=$(grep -o "Level $n loaded: .*" <<<"$out"); then
-      printf '  ok    %-40s %5d ms\n' "$line" "$ms"
+      peak=$(grep -o 'Peak memory [0-9]* MB' <<<"$out" | grep -o '[0-9]*' || echo "?")
+      printf '  ok    %-40s %5d ms  peak %4s MB\n' "$line" "$ms" "$peak"
       passed=$((passed + 1))
     else
       printf '  FAIL  level %d\n' "$n"

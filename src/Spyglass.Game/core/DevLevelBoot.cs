@@ -13,6 +13,7 @@ public sealed class DevLevelBoot : Behaviour
     private LevelsLoader? loader;
     private int level;
     private bool loaded;
+    private System.Diagnostics.Stopwatch? clock;
 
     /// <summary>What the run came to: null while loading, then true (loaded) or false (failed).</summary>
     public bool? Outcome { get; private set; }
@@ -44,7 +45,12 @@ public sealed class DevLevelBoot : Behaviour
             GameManager.Level = n;
         }
         Game.Log.Info($"Loading level {n} ({(loader.KeyFor(n) is { Length: > 0 } k ? k : "no key")})");
-        loader.DownloadAndLoadLevel(n, () => loaded = true);
+        clock = System.Diagnostics.Stopwatch.StartNew();
+        loader.DownloadAndLoadLevel(n, () =>
+        {
+            loaded = true;
+            clock.Stop();
+        });
     }
 
     protected override void Update()
@@ -78,7 +84,7 @@ public sealed class DevLevelBoot : Behaviour
             Finish(false, $"Level {level} loaded: {key}, but it lists no objects for level {level}");
             return;
         }
-        Game.Log.Info($"Level {level} loaded: {key}, {list.Objects.Count} objects");
+        Game.Log.Info($"Level {level} loaded: {key}, {list.Objects.Count} objects ({clock!.ElapsedMilliseconds} ms)");
         Finish(true, "There is no round screen yet: stopping after the load");
     }
 

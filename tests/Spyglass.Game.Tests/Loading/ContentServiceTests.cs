@@ -78,6 +78,8 @@ public class ContentServiceTests
         { "catalog file leaves the folder", "is not a plain file name" },
         { "bundle of another key", "describes 'Sheet_7', not 'Sheet_6'" },
         { "not a zip", "not a readable zip" },
+        { "manifest picture leaves the bundle", "an unusable picture name '../Key_6.qoi'" },
+        { "no art", "sheet.json has no Art" },
     };
 
     [Theory]
@@ -109,6 +111,10 @@ public class ContentServiceTests
             case "list names a stranger": sheet = new SheetFixture { Levels = [(46, ["Key_6", "Ghost_6"])] }; break;
             case "picture of another size": sheet.ExtraEntries["objects/Lamp_6.qoi"] = Qoi.Encode(9, 6, (_, _) => (1, 2, 3, 255)); break;
             case "catalog file leaves the folder": file = "../Sheet_6.bundle"; break;
+            case "manifest picture leaves the bundle":
+                sheet = new SheetFixture { EditManifest = j => j.Replace("objects/Key_6.qoi", "../Key_6.qoi") };
+                break;
+            case "no art": sheet = new SheetFixture { EditManifest = j => j.Replace("\"Art\"", "\"Painting\"") }; break;
             case "bundle of another key": sheet = new SheetFixture { EditManifest = j => j.Replace("\"Sheet_6\"", "\"Sheet_7\"") }; break;
         }
         var bytes = breakage == "not a zip" ? "not a zip at all"u8.ToArray() : sheet.Build();

@@ -1,6 +1,5 @@
 using System.Numerics;
 using System.Text.Json;
-using System.Text.Json.Serialization;
 
 namespace Spyglass.Game.Platform.Content;
 
@@ -33,107 +32,93 @@ public sealed record SheetManifest(string Key, string Theme, SheetArt Art, IRead
     /// <exception cref="ContentRefusedException">not a sheet this game can use</exception>
     internal static SheetManifest Parse(ReadOnlySpan<byte> json, string expectedKey)
     {
-        Dto? dto;
+        JsonDocument doc;
         try
         {
-            dto = JsonSerializer.Deserialize<Dto>(json, Options);
+            doc = JsonDocument.Parse(json.ToArray(), new JsonDocumentOptions { MaxDepth = 16 });
         }
         catch (JsonException e)
         {
             throw Bad($"is not valid JSON ({e.Message})");
         }
-        if (dto is null) throw Bad("is empty");
-        if (dto.FormatVersion != FormatVersion) throw Bad($"has format version {dto.FormatVersion}; this game reads version {FormatVersion}");
-        if (dto.Key != expectedKey) throw Bad($"describes '{dto.Key}', not '{expectedKey}'");
-        if (dto.Art is not { } art || !ContentNames.IsSafeEntryName(art.Picture) || !IsSide(art.Width) || !IsSide(art.Height))
-            throw Bad("has no usable Art (picture and size)");
-
-        var objects = new List<SheetObject>();
-        var names = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var o in dto.Objects ?? [])
+        using (doc)
         {
-            if (o is null || !ContentNames.IsPlainKey(o.Name)) throw Bad($"has an object with an unusable name '{o?.Name}'");
-            if (!names.Add(o.Name!)) throw Bad($"lists the object '{o.Name}' twice");
-            if (!ContentNames.IsSafeEntryName(o.Picture)) throw Bad($"gives object '{o.Name}' an unusable picture name '{o.Picture}'");
-            if (!IsSide(o.Width) || !IsSide(o.Height)) throw Bad($"gives object '{o.Name}' the size {o.Width}x{o.Height}");
-            if (!float.IsFinite(o.X) || !float.IsFinite(o.Y) || !float.IsFinite(o.Rotation)) throw Bad($"places object '{o.Name}' nowhere");
-            Vector2? margin = null;
-            if (o.HitMargin is { } m)
+            var root = doc.RootElement;
+            if (root.ValueKind != JsonValueKind.Object) throw Bad("is not a JSON object");
+            var version = Int(root, "FormatVersion");
+            if (version != FormatVersion) throw Bad($"has format version {version}; this game reads version {FormatVersion}");
+            var key = Str(root, "Key");
+            if (key != expectedKey) throw Bad($"describes '{key}', not '{expectedKey}'");
+            if (!root.TryGetProperty("Art", out var art) || art.ValueKind != JsonValueKind.Object) throw Bad("has no Art");
+            var artPicture = Str(art, "Picture");
+            var (artWidth, artHeight) = (Int(art, "Width"), Int(art, "Height"));
+            if (!ContentNames.IsSafeEntryName(artPicture) || !IsSide(artWidth) || !IsSide(artHeight))
+                throw Bad("has no usable Art (picture and size)");
+
+            var objects = new List<SheetObject>();
+            var names = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var o in Items(root, "Objects"))
             {
-                if (!(m.Width >= 0 && m.Height >= 0 && float.IsFinite(m.Width) && float.IsFinite(m.Height)))
-                    throw Bad($"gives object '{o.Name}' the hit margin {m.Width}x{m.Height}");
-                margin = new Vector2(m.Width, m.Height);
+                var name = Str(o, "Name");
+                if (!ContentNames.IsPlainKey(name)) throw Bad($"has an object with an unusable name '{name}'");
+                if (!names.Add(name!)) throw Bad($"lists the object '{name}' twice");
+                var picture = Str(o, "Picture");
+                if (!ContentNames.IsSafeEntryName(picture)) throw Bad($"gives object '{name}' an unusable picture name '{picture}'");
+                var (width, height) = (Int(o, "Width"), Int(o, "Height"));
+                if (!IsSide(width) || !IsSide(height)) throw Bad($"gives object '{name}' the size {width}x{height}");
+                var (x, y, rotation) = (Float(o, "X"), Float(o, "Y"), Float(o, "Rotation") ?? 0);
+                if (x is not { } px || y is not { } py || !float.IsFinite(px) || !float.IsFinite(py) || !float.IsFinite(rotation))
+                    throw Bad($"places object '{name}' nowhere");
+                Vector2? margin = null;
+                if (o.TryGetProperty("HitMargin", out var m) && m.ValueKind != JsonValueKind.Null)
+                {
+                    var (mw, mh) = (m.ValueKind == JsonValueKind.Object ? Float(m, "Width") : null, m.ValueKind == JsonValueKind.Object ? Float(m, "Height") : null);
+                    if (!(mw >= 0 && mh >= 0 && float.IsFinite(mw.Value) && float.IsFinite(mh.Value)))
+                        throw Bad($"gives object '{name}' an unusable hit margin");
+                    margin = new Vector2(mw.Value, mh.Value);
+                }
+                var item = Str(o, "Item") is { Length: > 0 } given ? given : ItemName(name!);
+                objects.Add(new SheetObject(name!, item, picture!, px, py, width, height, rotation, margin));
             }
-            var item = string.IsNullOrEmpty(o.Item) ? ItemName(o.Name!) : o.Item;
-            objects.Add(new SheetObject(o.Name!, item, o.Picture!, o.X, o.Y, o.Width, o.Height, o.Rotation, margin));
-        }
-        if (objects.Count == 0) throw Bad("has no objects");
-        var pixels = (long)art.Width * art.Height + objects.Sum(o => (long)o.Width * o.Height);
-        if (pixels > MaxSheetPixels) throw Bad($"asks for {pixels} pixels of pictures, more than a level sheet needs");
+            if (objects.Count == 0) throw Bad("has no objects");
+            var pixels = (long)artWidth * artHeight + objects.Sum(o => (long)o.Width * o.Height);
+            if (pixels > MaxSheetPixels) throw Bad($"asks for {pixels} pixels of pictures, more than a level sheet needs");
 
-        var levels = new List<SheetLevel>();
-        foreach (var l in dto.MapObjects ?? [])
-        {
-            if (l is null || l.LevelNumber <= 0) throw Bad("has a level list without a level number");
-            var list = l.Objects ?? [];
-            foreach (var n in list)
-                if (n is null || !names.Contains(n)) throw Bad($"asks for '{n}' in level {l.LevelNumber}, which is not one of its objects");
-            levels.Add(new SheetLevel(l.LevelNumber, list.ToArray()!));
+            var levels = new List<SheetLevel>();
+            foreach (var l in Items(root, "mapObjects"))
+            {
+                var number = Int(l, "LevelNumber");
+                if (number <= 0) throw Bad("has a level list without a level number");
+                var list = new List<string>();
+                foreach (var n in Items(l, "Objects"))
+                {
+                    var objectName = n.ValueKind == JsonValueKind.String ? n.GetString() : null;
+                    if (objectName is null || !names.Contains(objectName))
+                        throw Bad($"asks for '{objectName}' in level {number}, which is not one of its objects");
+                    list.Add(objectName);
+                }
+                levels.Add(new SheetLevel(number, list));
+            }
+            return new SheetManifest(key!, Str(root, "Theme") ?? "", new SheetArt(artPicture!, artWidth, artHeight), objects, levels);
         }
-        return new SheetManifest(dto.Key!, dto.Theme ?? "", new SheetArt(art.Picture!, art.Width, art.Height), objects, levels);
 
         static ContentRefusedException Bad(string what) => new($"{EntryName} {what}");
         static bool IsSide(int v) => v is > 0 and <= MaxPictureSide;
     }
 
+    private static string? Str(JsonElement e, string name) =>
+        e.ValueKind == JsonValueKind.Object && e.TryGetProperty(name, out var p) && p.ValueKind == JsonValueKind.String ? p.GetString() : null;
+
+    /// <summary>A whole number, or -1 when the field is missing or is not one.</summary>
+    private static int Int(JsonElement e, string name) =>
+        e.ValueKind == JsonValueKind.Object && e.TryGetProperty(name, out var p) && p.ValueKind == JsonValueKind.Number && p.TryGetInt32(out var v) ? v : -1;
+
+    private static float? Float(JsonElement e, string name) =>
+        e.ValueKind == JsonValueKind.Object && e.TryGetProperty(name, out var p) && p.ValueKind == JsonValueKind.Number ? p.GetSingle() : null;
+
+    private static IEnumerable<JsonElement> Items(JsonElement e, string name) =>
+        e.ValueKind == JsonValueKind.Object && e.TryGetProperty(name, out var p) && p.ValueKind == JsonValueKind.Array ? p.EnumerateArray() : [];
+
     /// <summary>The collection item an object stands for: its name without trailing digits and underscores.</summary>
     public static string ItemName(string objectName) => objectName.TrimEnd("_0123456789".ToCharArray());
-
-    private static readonly JsonSerializerOptions Options = new()
-    {
-        MaxDepth = 16,
-        NumberHandling = JsonNumberHandling.Strict,
-    };
-
-    private sealed class Dto
-    {
-        public int FormatVersion { get; set; }
-        public string? Key { get; set; }
-        public string? Theme { get; set; }
-        public ArtDto? Art { get; set; }
-        public List<ObjectDto?>? Objects { get; set; }
-        [JsonPropertyName("mapObjects")] public List<LevelDto?>? MapObjects { get; set; }
-    }
-
-    private sealed class ArtDto
-    {
-        public string? Picture { get; set; }
-        public int Width { get; set; }
-        public int Height { get; set; }
-    }
-
-    private sealed class ObjectDto
-    {
-        public string? Name { get; set; }
-        public string? Item { get; set; }
-        public string? Picture { get; set; }
-        public float X { get; set; }
-        public float Y { get; set; }
-        public int Width { get; set; }
-        public int Height { get; set; }
-        public float Rotation { get; set; }
-        public MarginDto? HitMargin { get; set; }
-    }
-
-    private sealed class MarginDto
-    {
-        public float Width { get; set; }
-        public float Height { get; set; }
-    }
-
-    private sealed class LevelDto
-    {
-        public int LevelNumber { get; set; }
-        public List<string?>? Objects { get; set; }
-    }
 }
