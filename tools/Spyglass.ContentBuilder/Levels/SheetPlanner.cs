@@ -1,0 +1,137 @@
+using SkiaSharp;
+
+namespace Spyglass.ContentBuilder.Levels;
+
+/// <summary>Turns a recipe into concrete placements. Same recipe, same plan.</summary>
+public static class SheetPlanner
+{
+    /// <summary>Space kept free between two findable objects' hit zones, in art pixels.</summary>
+    public const float TargetGap = 12;
+
+    public static SheetPlan Plan(Recipe recipe, IconSet icons)
+    {
+        var plan = new SheetPlan { Recipe = recipe };
+        float w = recipe.ArtWidth, h = recipe.ArtHeight;
+
+        foreach (var piece in recipe.Scenery)
+        {
+            var baked = new BakedPiece(piece.Icon, piece.At[0] * w, piece.At[1] * h, piece.Size, piece.Rotation,
+                piece.Flip, piece.Fog, Colors.Parse(piece.FogColor, SKColors.White), piece.Shadow, piece.Shadow && !piece.Front);
+            (piece.Front ? plan.FrontScenery : plan.BackScenery).Add(baked);
+        }
+
+        PlaceTargets(plan, recipe, icons, new Rng(Rng.Mix(recipe.Seed, 1)));
+
+        var targetIcons = recipe.Targets.Select(t => t.Icon).ToHashSet(StringComparer.Ordinal);
+        var groupIndex = 0;
+        foreach (var group in recipe.Clutter)
+        {
+            var groupRng = new Rng(Rng.Mix(recipe.Seed, 100 + (ulong)groupIndex++));
+            // A findable object never appears as a decoy of its own sheet: tapping a twin would cost time.
+            var pool = group.Icons.Where(i => !targetIcons.Contains(i)).ToArray();
+            if (pool.Length == 0) continue;
+            var area = AreaOf(group.Area, w, h);
+            var fogColor = Colors.Parse(group.FogColor, SKColors.White);
+            var pieces = new List<(float Y, int I, BakedPiece P)>();
+            for (var i = 0; i < group.Count; i++)
+            {
+                var x = groupRng.Range(area.Left, area.Right);
+                var y = groupRng.Range(area.Top, area.Bottom);
+                var depth = area.Height <= 0 ? 1 : (y - area.Top) / area.Height;
+                var scale = group.Perspective + (1 - group.Perspective) * depth;
+                var size = groupRng.Range(group.Size[0], group.Size[^1]) * scale;
+                var rotation = groupRng.Range(-group.Rotation, group.Rotation);
+                var icon = pool[groupRng.Next(pool.Length)];
+                var flip = groupRng.NextFloat() < 0.3f;
+                pieces.Add((y, i, new BakedPiece(icon, x, y, size, rotation, flip, group.Fog * (1 - depth), fogColor, group.Shadow, false)));
+            }
+            // Nearer pieces (lower on screen) cover farther ones.
+            plan.Clutter.AddRange(pieces.OrderBy(p => p.Y).ThenBy(p => p.I).Select(p => p.P));
+        }
+        return plan;
+    }
+
+    public static SKRect InkBounds(Icon icon, BakedPiece piece)
+    {
+        var scale = PieceGeometry.Scale(icon, piece.Size);
+        var w = icon.Ink.Width * icon.Frame.Width * scale;
+        var h = icon.Ink.Height * icon.Frame.Height * scale;
+        return new SKRect(piece.X - w / 2, piece.Y - h / 2, piece.X + w / 2, piece.Y + h / 2);
+    }
+
+    public static SKRect AreaOf(float[] area, float w, float h) =>
+        new(area[0] * w, area[1] * h, area[2] * w, area[3] * h);
+
+    private static void PlaceTargets(SheetPlan plan, Recipe recipe, IconSet icons, Rng rng)
+    {
+        float w = recipe.ArtWidth, h = recipe.ArtHeight;
+        var areas = recipe.Clutter.Where(g => g.Targets).Select(g => AreaOf(g.Area, w, h)).ToList();
+        if (areas.Count == 0) areas.Add(new SKRect(0, 0, w, h));
+        var minUnits = SheetValidator.MinHitUnits * plan.PixelsPerUnit;
+        // Objects are drawn above everything, so one standing on a foreground piece would float in front of it.
+        var front = plan.FrontScenery.Select(p => InkBounds(icons.Get(p.Icon), p)).ToList();
+
+        // Fixed ones first so the free ones fit around them.
+        var order = recipe.Targets.Select((t, i) => (t, i)).OrderBy(p => p.t.At is null ? 1 : 0).ThenBy(p => p.i).ToList();
+        var placed = new PlacedTarget?[recipe.Targets.Count];
+        foreach (var (spec, index) in order)
+        {
+            var icon = icons.Get(spec.Icon);
+            var size = spec.Size > 0 ? spec.Size : MathF.Round(rng.Range(recipe.TargetSize[0], recipe.TargetSize[^1]));
+            var rotation = spec.Rotation ?? MathF.Round(rng.Range(-recipe.TargetRotation, recipe.TargetRotation));
+            var (sw, sh) = PieceGeometry.SpriteSize(icon, size);
+            // Thin things (glasses, shoes, pens) grow until their short side is fair to see.
+            var minPicture = (SheetValidator.MinPictureUnits + 4) * plan.PixelsPerUnit;
+            if (spec.Size <= 0 && Math.Min(sw, sh) < minPicture)
+            {
+                size = MathF.Ceiling(size * minPicture / Math.Min(sw, sh));
+                (sw, sh) = PieceGeometry.SpriteSize(icon, size);
+            }
+            var mw = spec.Margin is { } m ? m[0] : MathF.Ceiling(MathF.Max(0, minUnits - sw));
+            var mh = spec.Margin is { } m2 ? m2[^1] : MathF.Ceiling(MathF.Max(0, minUnits - sh));
+            var item = ItemNames.ItemOf(spec.Name);
+            PlacedTarget Make(float x, float y) => new(spec.Name, item, spec.Icon, size, x, y, sw, sh, rotation, mw, mh);
+
+            if (spec.At is { } at)
+            {
+                placed[index] = Make(at[0] * w, at[1] * h);
+                plan.Targets.Add(placed[index]!);
+                continue;
+            }
+
+            PlacedTarget? best = null;
+            var bestScore = float.MinValue;
+            for (var attempt = 0; attempt < 3000 && (best is null || attempt < 40); attempt++)
+            {
+                var area = areas[rng.Next(areas.Count)];
+                var candidate = Make(rng.Range(area.Left, area.Right), rng.Range(area.Top, area.Bottom));
+                var bounds = candidate.HitBounds;
+                if (bounds.Left < 0 || bounds.Top < 0 || bounds.Right > w || bounds.Bottom > h) continue;
+                var score = float.MaxValue;
+                var fits = !front.Any(f => f.IntersectsWith(bounds));
+                foreach (var other in plan.Targets)
+                {
+                    var ob = other.HitBounds;
+                    ob.Inflate(TargetGap, TargetGap);
+                    if (ob.IntersectsWith(bounds)) { fits = false; break; }
+                    var d = MathF.Sqrt((other.X - candidate.X) * (other.X - candidate.X) + (other.Y - candidate.Y) * (other.Y - candidate.Y));
+                    score = MathF.Min(score, d);
+                }
+                if (!fits) continue;
+                if (score > bestScore) { bestScore = score; best = candidate; }
+            }
+            placed[index] = best ?? throw new ContentException($"{recipe.Key}: no free place for '{spec.Name}'; enlarge the target areas or shrink the objects");
+            plan.Targets.Add(best);
+        }
+        plan.Targets.Clear();
+        plan.Targets.AddRange(placed.Select(p => p!));
+    }
+}
+
+public static class ItemNames
+{
+    private const string Digits = "_0123456789";
+
+    /// <summary>The collection item a findable object stands for: its name less trailing digits and underscores.</summary>
+    public static string ItemOf(string objectName) => objectName.TrimEnd(Digits.ToCharArray());
+}
