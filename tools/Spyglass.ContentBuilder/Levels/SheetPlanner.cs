@@ -51,6 +51,25 @@ public static class SheetPlanner
         return plan;
     }
 
+    /// <summary>Distance to the nearest placed object, or -inf where the candidate does not fit.</summary>
+    private static float Score(PlacedTarget candidate, List<PlacedTarget> placed, List<SKRect> front, float w, float h)
+    {
+        var bounds = candidate.HitBounds;
+        if (bounds.Left < 0 || bounds.Top < 0 || bounds.Right > w || bounds.Bottom > h) return float.MinValue;
+        if (front.Any(f => f.IntersectsWith(bounds))) return float.MinValue;
+        var score = float.MaxValue;
+        foreach (var other in placed)
+        {
+            var ob = other.HitBounds;
+            ob.Inflate(TargetGap, TargetGap);
+            if (ob.IntersectsWith(bounds)) return float.MinValue;
+            var dx = other.X - candidate.X;
+            var dy = other.Y - candidate.Y;
+            score = MathF.Min(score, MathF.Sqrt(dx * dx + dy * dy));
+        }
+        return score;
+    }
+
     public static SKRect InkBounds(Icon icon, BakedPiece piece)
     {
         var scale = PieceGeometry.Scale(icon, piece.Size);
@@ -101,26 +120,27 @@ public static class SheetPlanner
 
             PlacedTarget? best = null;
             var bestScore = float.MinValue;
-            for (var attempt = 0; attempt < 3000 && (best is null || attempt < 40); attempt++)
+            void Consider(float x, float y)
             {
-                var area = areas[rng.Next(areas.Count)];
-                var candidate = Make(rng.Range(area.Left, area.Right), rng.Range(area.Top, area.Bottom));
-                var bounds = candidate.HitBounds;
-                if (bounds.Left < 0 || bounds.Top < 0 || bounds.Right > w || bounds.Bottom > h) continue;
-                var score = float.MaxValue;
-                var fits = !front.Any(f => f.IntersectsWith(bounds));
-                foreach (var other in plan.Targets)
-                {
-                    var ob = other.HitBounds;
-                    ob.Inflate(TargetGap, TargetGap);
-                    if (ob.IntersectsWith(bounds)) { fits = false; break; }
-                    var d = MathF.Sqrt((other.X - candidate.X) * (other.X - candidate.X) + (other.Y - candidate.Y) * (other.Y - candidate.Y));
-                    score = MathF.Min(score, d);
-                }
-                if (!fits) continue;
+                var candidate = Make(x, y);
+                var score = Score(candidate, plan.Targets, front, w, h);
                 if (score > bestScore) { bestScore = score; best = candidate; }
             }
-            placed[index] = best ?? throw new ContentException($"{recipe.Key}: no free place for '{spec.Name}'; enlarge the target areas or shrink the objects");
+            for (var attempt = 0; attempt < 600 && (best is null || attempt < 40); attempt++)
+            {
+                var area = areas[rng.Next(areas.Count)];
+                Consider(rng.Range(area.Left, area.Right), rng.Range(area.Top, area.Bottom));
+            }
+            // Crowded sheet: comb the areas for any gap left.
+            if (best is null)
+            {
+                foreach (var area in areas)
+                {
+                    for (var y = area.Top; y <= area.Bottom; y += 16)
+                        for (var x = area.Left; x <= area.Right; x += 16) Consider(x, y);
+                }
+            }
+            placed[index] = best ?? throw new ContentException($"{recipe.Key}: no free place for '{spec.Name}' (size {size}, after {plan.Targets.Count} others); enlarge the target areas or shrink the objects");
             plan.Targets.Add(best);
         }
         plan.Targets.Clear();
