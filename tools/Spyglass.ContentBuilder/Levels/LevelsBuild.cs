@@ -19,9 +19,9 @@ public sealed class LevelsBuild(LevelsOptions options, TextWriter log)
     /// <returns>0 on success, 1 when the content breaks a rule.</returns>
     public int Run()
     {
-        var clock = Stopwatch.StartNew();
         Directory.CreateDirectory(options.Output);
         using var gate = OutputLock.Acquire(Path.Combine(options.Output, ".build.lock"), log);
+        var clock = Stopwatch.StartNew();
 
         var stamp = InputStamp();
         var stampPath = Path.Combine(options.Output, ".inputs.sha256");
