@@ -104,6 +104,10 @@ public sealed class ClutterGroup
     public float Fog { get; set; }
     public string? FogColor { get; set; }
     public bool Shadow { get; set; } = true;
+    /// <summary>Piles the pieces gather in (0 spreads them evenly); most pieces fall near one.</summary>
+    public int Clumps { get; set; }
+    /// <summary>Typical radius of a pile in art pixels.</summary>
+    public float ClumpRadius { get; set; } = 220;
     /// <summary>Whether findable objects may stand in this area.</summary>
     public bool Targets { get; set; } = true;
     public List<string> Icons { get; set; } = [];

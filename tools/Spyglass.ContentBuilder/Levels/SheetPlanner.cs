@@ -20,23 +20,23 @@ public static class SheetPlanner
             (piece.Front ? plan.FrontScenery : plan.BackScenery).Add(baked);
         }
 
-        PlaceTargets(plan, recipe, icons, new Rng(Rng.Mix(recipe.Seed, 1)));
+        var layouts = recipe.Clutter.Select((g, i) => new GroupLayout(g, AreaOf(g.Area, w, h), new Rng(Rng.Mix(recipe.Seed, 100 + (ulong)i)))).ToList();
+        PlaceTargets(plan, recipe, icons, layouts, new Rng(Rng.Mix(recipe.Seed, 1)));
 
         var targetIcons = recipe.Targets.Select(t => t.Icon).ToHashSet(StringComparer.Ordinal);
-        var groupIndex = 0;
-        foreach (var group in recipe.Clutter)
+        foreach (var layout in layouts)
         {
-            var groupRng = new Rng(Rng.Mix(recipe.Seed, 100 + (ulong)groupIndex++));
+            var group = layout.Group;
+            var groupRng = layout.Random;
             // A findable object never appears as a decoy of its own sheet: tapping a twin would cost time.
             var pool = group.Icons.Where(i => !targetIcons.Contains(i)).ToArray();
             if (pool.Length == 0) continue;
-            var area = AreaOf(group.Area, w, h);
+            var area = layout.Area;
             var fogColor = Colors.Parse(group.FogColor, SKColors.White);
             var pieces = new List<(float Y, int I, BakedPiece P)>();
             for (var i = 0; i < group.Count; i++)
             {
-                var x = groupRng.Range(area.Left, area.Right);
-                var y = groupRng.Range(area.Top, area.Bottom);
+                var (x, y) = layout.Point(groupRng, 0.8f);
                 var depth = area.Height <= 0 ? 1 : (y - area.Top) / area.Height;
                 var scale = group.Perspective + (1 - group.Perspective) * depth;
                 var size = groupRng.Range(group.Size[0], group.Size[^1]) * scale;
@@ -81,11 +81,53 @@ public static class SheetPlanner
     public static SKRect AreaOf(float[] area, float w, float h) =>
         new(area[0] * w, area[1] * h, area[2] * w, area[3] * h);
 
-    private static void PlaceTargets(SheetPlan plan, Recipe recipe, IconSet icons, Rng rng)
+    /// <summary>A clutter group's area and its piles, fixed before anything is placed in it.</summary>
+    private sealed class GroupLayout
+    {
+        public ClutterGroup Group { get; }
+        public SKRect Area { get; }
+        public Rng Random { get; }
+        private readonly SKPoint[] clumps;
+
+        public GroupLayout(ClutterGroup group, SKRect area, Rng random)
+        {
+            Group = group;
+            Area = area;
+            Random = random;
+            clumps = Enumerable.Range(0, Math.Max(0, group.Clumps))
+                .Select(_ => new SKPoint(random.Range(area.Left, area.Right), random.Range(area.Top, area.Bottom)))
+                .ToArray();
+        }
+
+        /// <summary>A point in the area, near a pile with the given odds when the group has piles.</summary>
+        /// <summary>How far the point is from the nearest pile centre (0 for an even group).</summary>
+        public float PileDistance(float x, float y)
+        {
+            if (clumps.Length == 0) return 0;
+            var best = float.MaxValue;
+            foreach (var c in clumps) best = MathF.Min(best, (c.X - x) * (c.X - x) + (c.Y - y) * (c.Y - y) / 0.36f);
+            return MathF.Sqrt(best);
+        }
+
+        public (float X, float Y) Point(Rng rng, float pileOdds)
+        {
+            if (clumps.Length == 0 || rng.NextFloat() >= pileOdds)
+                return (rng.Range(Area.Left, Area.Right), rng.Range(Area.Top, Area.Bottom));
+            var c = clumps[rng.Next(clumps.Length)];
+            // Box-Muller: piles thin out toward their edges.
+            var r = Group.ClumpRadius * MathF.Sqrt(-2 * MathF.Log(1 - rng.NextFloat() * 0.999f));
+            var a = rng.NextFloat() * MathF.Tau;
+            return (Math.Clamp(c.X + r * MathF.Cos(a), Area.Left, Area.Right),
+                    Math.Clamp(c.Y + r * 0.6f * MathF.Sin(a), Area.Top, Area.Bottom));
+        }
+    }
+
+    private static void PlaceTargets(SheetPlan plan, Recipe recipe, IconSet icons, List<GroupLayout> layouts, Rng rng)
     {
         float w = recipe.ArtWidth, h = recipe.ArtHeight;
-        var areas = recipe.Clutter.Where(g => g.Targets).Select(g => AreaOf(g.Area, w, h)).ToList();
-        if (areas.Count == 0) areas.Add(new SKRect(0, 0, w, h));
+        var areas = layouts.Where(l => l.Group.Targets).ToList();
+        var whole = new GroupLayout(new ClutterGroup(), new SKRect(0, 0, w, h), new Rng(0));
+        if (areas.Count == 0) areas.Add(whole);
         var minUnits = SheetValidator.MinHitUnits * plan.PixelsPerUnit;
         // Objects are drawn above everything, so one standing on a foreground piece would float in front of it.
         var front = plan.FrontScenery.Select(p => InkBounds(icons.Get(p.Icon), p)).ToList();
@@ -120,21 +162,29 @@ public static class SheetPlanner
 
             PlacedTarget? best = null;
             var bestScore = float.MinValue;
+            // Keep objects apart, but past a few lengths prefer the heart of a pile to an empty gap.
+            var spread = 3f * size;
             void Consider(float x, float y)
             {
                 var candidate = Make(x, y);
                 var score = Score(candidate, plan.Targets, front, w, h);
+                if (score > float.MinValue)
+                {
+                    var pile = areas.Where(a => a.Area.Contains(x, y)).Select(a => a.PileDistance(x, y)).DefaultIfEmpty(0).Min();
+                    score = MathF.Min(score, spread) - 0.35f * pile;
+                }
                 if (score > bestScore) { bestScore = score; best = candidate; }
             }
             for (var attempt = 0; attempt < 600 && (best is null || attempt < 40); attempt++)
             {
-                var area = areas[rng.Next(areas.Count)];
-                Consider(rng.Range(area.Left, area.Right), rng.Range(area.Top, area.Bottom));
+                // Objects hide where the decoys pile up.
+                var (x, y) = areas[rng.Next(areas.Count)].Point(rng, 0.9f);
+                Consider(x, y);
             }
             // Crowded sheet: comb the areas for any gap left.
             if (best is null)
             {
-                foreach (var area in areas)
+                foreach (var area in areas.Select(a => a.Area))
                 {
                     for (var y = area.Top; y <= area.Bottom; y += 16)
                         for (var x = area.Left; x <= area.Right; x += 16) Consider(x, y);
