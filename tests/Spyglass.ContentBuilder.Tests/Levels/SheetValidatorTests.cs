@@ -32,6 +32,7 @@ public sealed class SheetValidatorTests : IDisposable
         { "wrong sheet", r => r.Levels.Add(new LevelList { Level = 7, Objects = r.Levels[0].Objects.ToList() }), "level 7 belongs to another sheet" },
         { "bad name", r => { r.Targets[0].Name = "Box_1x"; r.Levels[0].Objects[0] = "Box_1x"; }, "must be an item name" },
         { "twin decoy", r => r.Scenery.Add(new SceneryPiece { Icon = "box", At = [0.2f, 0.62f], Size = 90 }), "look-alike" },
+        { "painted twin", r => r.Backdrop.Add(new PaintOp { Op = "Row", Area = [0, 0, 1, 0.2f], Icons = ["ball"], Size = 60 }), "painted in the backdrop" },
     };
 
     [Theory]

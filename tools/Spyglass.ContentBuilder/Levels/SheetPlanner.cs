@@ -36,7 +36,7 @@ public static class SheetPlanner
             var pieces = new List<(float Y, int I, BakedPiece P)>();
             for (var i = 0; i < group.Count; i++)
             {
-                var (x, y) = layout.Point(groupRng, 0.8f);
+                var (x, y) = layout.Point(groupRng, 0.75f);
                 var depth = area.Height <= 0 ? 1 : (y - area.Top) / area.Height;
                 var scale = group.Perspective + (1 - group.Perspective) * depth;
                 var size = groupRng.Range(group.Size[0], group.Size[^1]) * scale;
@@ -171,7 +171,7 @@ public static class SheetPlanner
                 if (score > float.MinValue)
                 {
                     var pile = areas.Where(a => a.Area.Contains(x, y)).Select(a => a.PileDistance(x, y)).DefaultIfEmpty(0).Min();
-                    score = MathF.Min(score, spread) - 0.35f * pile;
+                    score = MathF.Min(score, spread) - 0.6f * pile;
                 }
                 if (score > bestScore) { bestScore = score; best = candidate; }
             }

@@ -81,6 +81,13 @@ public static partial class SheetValidator
             }
         }
 
+        // Rows and scatters of icons in the backdrop are decoys too, and are not placed one by one.
+        var painted = recipe.Backdrop.Concat(recipe.Lighting)
+            .SelectMany(op => (op.Icons ?? []).Append(op.Icon ?? ""))
+            .ToHashSet(StringComparer.Ordinal);
+        foreach (var t in plan.Targets.Where(t => painted.Contains(t.Icon)))
+            errors.Add($"{key}: '{t.Name}' has look-alike decoys of the same icon painted in the backdrop");
+
         var sets = new Dictionary<string, int>(StringComparer.Ordinal);
         foreach (var level in recipe.Levels)
         {
