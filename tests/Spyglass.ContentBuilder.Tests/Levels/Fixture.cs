@@ -33,7 +33,11 @@ public sealed class Fixture : IDisposable
     {
         var recipe = new Recipe
         {
-            Key = "Sheet_16", Theme = "Test field", Seed = 7, ArtWidth = 1024, ArtHeight = 512,
+            Key = "Sheet_16",
+            Theme = "Test field",
+            Seed = 7,
+            ArtWidth = 1024,
+            ArtHeight = 512,
             Backdrop = [new PaintOp { Op = "Fill", Colors = ["#88aadd", "#446622"] }],
             Clutter = [new ClutterGroup { Area = [0, 0.5f, 1, 1], Count = 60, Size = [30, 60], Icons = ["leaf"] }],
             TargetRotation = 0,

@@ -12,7 +12,10 @@ public static class BackdropPainter
             var op = ops[i];
             var context = new PaintContext
             {
-                Canvas = canvas, Width = recipe.ArtWidth, Height = recipe.ArtHeight, Icons = icons,
+                Canvas = canvas,
+                Width = recipe.ArtWidth,
+                Height = recipe.ArtHeight,
+                Icons = icons,
                 Random = new Rng(Rng.Mix(recipe.Seed ^ salt, (ulong)i * 7919 + op.Seed)),
             };
             canvas.Save();

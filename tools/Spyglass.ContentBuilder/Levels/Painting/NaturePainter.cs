@@ -147,7 +147,10 @@ public static class NaturePainter
         var rows = Math.Max(1, op.Count);
         using var paint = new SKPaint
         {
-            Color = color, IsAntialias = true, Style = SKPaintStyle.Stroke, StrokeCap = SKStrokeCap.Round,
+            Color = color,
+            IsAntialias = true,
+            Style = SKPaintStyle.Stroke,
+            StrokeCap = SKStrokeCap.Round,
             BlendMode = Colors.Blend(op.Blend),
         };
         for (var i = 0; i < rows; i++)
