@@ -42,15 +42,17 @@ public sealed class Fixture : IDisposable
             Clutter = [new ClutterGroup { Area = [0, 0.5f, 1, 1], Count = 60, Size = [30, 60], Icons = ["leaf"] }],
             TargetRotation = 0,
         };
-        var names = new List<string>();
         for (var i = 0; i < 7; i++)
         {
-            var name = (i % 2 == 0 ? "Box_" : "Ball_") + i;
-            recipe.Targets.Add(new TargetSpec { Name = name, Icon = i % 2 == 0 ? "box" : "ball", Size = 80, At = [0.07f + i * 0.14f, 0.75f] });
-            names.Add(name);
+            // Seven different items, drawn alternately as a box and a ball.
+            recipe.Targets.Add(new TargetSpec
+            {
+                Name = $"Item{(char)('A' + i)}_{i}",
+                Icon = i % 2 == 0 ? "box" : "ball",
+                Size = 80,
+                At = [0.07f + i * 0.14f, 0.75f],
+            });
         }
-        // Each item once per sheet.
-        for (var i = 0; i < 7; i++) recipe.Targets[i].Name = $"Item{(char)('A' + i)}_{i}";
         recipe.Levels.Add(new LevelList { Level = 6, Objects = recipe.Targets.Select(t => t.Name).ToList() });
         return recipe;
     }
