@@ -115,18 +115,15 @@ public static class ReviewWriter
     /// Difficulty of a level: for each object, the decoys crowding it (within two of its long sides)
     /// over its size in 120-unit steps, summed and spread over the level's seconds, times ten.
     /// </summary>
-    public static double Difficulty(SheetPlan plan, LevelList level)
+    public static double Difficulty(SheetPlan plan, LevelList level) =>
+        10 * level.Objects.Sum(name => Hardness(plan, plan.Targets.First(x => x.Name == name))) / LevelCurve.TimeLimit(level.Level);
+
+    /// <summary>One object's share of the difficulty: the decoys crowding it over its size.</summary>
+    public static double Hardness(SheetPlan plan, PlacedTarget t)
     {
-        var unit = plan.PixelsPerUnit;
-        double sum = 0;
-        foreach (var name in level.Objects)
-        {
-            var t = plan.Targets.First(x => x.Name == name);
-            var radius = 2 * Math.Max(t.Width, t.Height);
-            var crowd = plan.Clutter.Count(p => (p.X - t.X) * (p.X - t.X) + (p.Y - t.Y) * (p.Y - t.Y) < radius * radius);
-            sum += crowd / (Math.Min(t.Width, t.Height) / unit / SheetValidator.MinHitUnits);
-        }
-        return 10 * sum / LevelCurve.TimeLimit(level.Level);
+        var radius = 2 * Math.Max(t.Width, t.Height);
+        var crowd = plan.Clutter.Count(p => (p.X - t.X) * (p.X - t.X) + (p.Y - t.Y) * (p.Y - t.Y) < radius * radius);
+        return crowd / (Math.Min(t.Width, t.Height) / plan.PixelsPerUnit / SheetValidator.MinHitUnits);
     }
 
     private static string Report(IReadOnlyList<BuiltSheet> sheets)
@@ -145,6 +142,7 @@ public static class ReviewWriter
             var used = plan.Recipe.Levels.SelectMany(l => l.Objects).ToHashSet(StringComparer.Ordinal);
             var spare = plan.Targets.Where(t => !used.Contains(t.Name)).Select(t => t.Name).ToList();
             if (spare.Count > 0) sb.AppendLine(inv, $"  spare objects (in no level yet): {string.Join(", ", spare)}");
+            sb.AppendLine(inv, $"  objects, easiest first: {string.Join(", ", plan.Targets.OrderBy(t => Hardness(plan, t)).ThenBy(t => t.Name, StringComparer.Ordinal).Select(t => $"{t.Name} {Hardness(plan, t):0.0}"))}");
         }
         sb.AppendLine();
         foreach (var (level, sheet) in sheets.SelectMany(s => s.Plan.Recipe.Levels.Select(l => (l, s))).OrderBy(x => x.l.Level))
