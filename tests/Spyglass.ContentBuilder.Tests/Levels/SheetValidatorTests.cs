@@ -65,6 +65,25 @@ public sealed class SheetValidatorTests : IDisposable
         Assert.Empty(SheetValidator.Validate(plan));
     }
 
+    public static TheoryData<string, Action<Recipe>> MalformedRecipes => new()
+    {
+        { "Area", r => r.Clutter[0].Area = [0, 0.5f, 1] },
+        { "At", r => r.Targets[0].At = [0.5f] },
+        { "Margin", r => r.Targets[0].Margin = [4, 4, 4] },
+        { "Perspective", r => r.Clutter[0].Perspective = 0 },
+        { "Name", r => r.Targets[0].Name = "" },
+    };
+
+    [Theory]
+    [MemberData(nameof(MalformedRecipes))]
+    public void AMalformedRecipeIsRefusedWithItsFaultNamed(string field, Action<Recipe> change)
+    {
+        var recipe = Fixture.Recipe();
+        change(recipe);
+        var e = Assert.Throws<ContentException>(() => SheetPlanner.Plan(recipe, fixture.Icons));
+        Assert.Contains(field, e.Message);
+    }
+
     [Theory]
     [InlineData("Lamp_2", "Lamp")]
     [InlineData("Key12", "Key")]

@@ -46,6 +46,7 @@ public sealed class Recipe
         }
         if (recipe is null) throw new ContentException($"{path}: empty recipe");
         recipe.SourcePath = path;
+        RecipeShape.Check(recipe);
         return recipe;
     }
 }

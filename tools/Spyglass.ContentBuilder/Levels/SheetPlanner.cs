@@ -10,6 +10,7 @@ public static class SheetPlanner
 
     public static SheetPlan Plan(Recipe recipe, IconSet icons)
     {
+        RecipeShape.Check(recipe);
         var plan = new SheetPlan { Recipe = recipe };
         float w = recipe.ArtWidth, h = recipe.ArtHeight;
 
