@@ -80,6 +80,9 @@ public sealed class LevelsBuild(LevelsOptions options, TextWriter log)
             files["collections.bundle"] = bundle;
             catalog.Add(CatalogEntry.For("Collections", "collections.bundle", bundle));
         }
+        // The art is made from MIT-licensed icons; their notice travels with the built content.
+        var notice = Path.Combine(IconsDir, "LICENSE");
+        if (File.Exists(notice)) files["LICENSE-icons.txt"] = File.ReadAllBytes(notice);
         files["catalog.json"] = CatalogEntry.Write(catalog);
         OutputFolder.Replace(options.Output, files, log);
 
