@@ -53,6 +53,37 @@ public class CoroutineTests
         Assert.Equal([1.6, 2.4, 3.6, 4.4, 5.6], times.Select(t => Math.Round(t, 3)));
     }
 
+    private sealed class StartsInUpdate : Behaviour
+    {
+        public double? FiredAt;
+        private bool started;
+
+        protected override void Update()
+        {
+            if (started) return;
+            started = true;
+            StartCoroutine(Wait());
+        }
+
+        private IEnumerator Wait()
+        {
+            yield return new WaitForSeconds(1);
+            FiredAt = Game.Time.Time;
+        }
+    }
+
+    [Fact]
+    public void AWaitStartedDuringAFrame_CountsFromThatFramesTime()
+    {
+        var (host, r) = Make();
+        using var _ = host;
+        host.FrameTime = 0.25f;
+        var b = r.GameObject.AddComponent<StartsInUpdate>();
+        host.Advance(2);
+        // Started in the frame at 0.25 s: due at 1.25 s, not a frame early.
+        Assert.Equal(1.25, b.FiredAt!.Value, 3);
+    }
+
     [Fact]
     public void CarriedTimeCoversShortWaits_InTheSameFrame()
     {

@@ -16,24 +16,8 @@ public static class AudioCommand
 
     public static int Run(string[] args)
     {
-        string? source = null, output = null;
-        for (var i = 0; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--source" when i + 1 < args.Length: source = args[++i]; break;
-                case "--out" when i + 1 < args.Length: output = args[++i]; break;
-                default:
-                    Console.Error.WriteLine($"audio: unexpected argument '{args[i]}'");
-                    Console.Error.WriteLine(Usage);
-                    return 2;
-            }
-        }
-        if (source is null || output is null)
-        {
-            Console.Error.WriteLine(Usage);
-            return 2;
-        }
+        if (SourceOutArgs.Parse("audio", args, Usage) is not { } parsed) return 2;
+        var (source, output) = parsed;
         if (!Directory.Exists(source))
         {
             Console.Error.WriteLine($"audio: the source folder {source} does not exist");

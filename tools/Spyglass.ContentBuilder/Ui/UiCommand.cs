@@ -14,24 +14,8 @@ public static class UiCommand
 
     public static int Run(string[] args)
     {
-        string? source = null, output = null;
-        for (var i = 0; i < args.Length; i++)
-        {
-            switch (args[i])
-            {
-                case "--source" when i + 1 < args.Length: source = args[++i]; break;
-                case "--out" when i + 1 < args.Length: output = args[++i]; break;
-                default:
-                    Console.Error.WriteLine($"ui: unexpected argument '{args[i]}'");
-                    Console.Error.WriteLine(Usage);
-                    return 2;
-            }
-        }
-        if (source is null || output is null)
-        {
-            Console.Error.WriteLine(Usage);
-            return 2;
-        }
+        if (SourceOutArgs.Parse("ui", args, Usage) is not { } parsed) return 2;
+        var (source, output) = parsed;
         var icons = Path.Combine(source, "icons");
         if (!Directory.Exists(icons))
         {
