@@ -28,14 +28,14 @@ cleanup() {
 trap cleanup EXIT
 
 if [[ "$mode" == "--app" ]]; then
-  dotnet build "$repo/src/Spyglass" -v q --nologo >/dev/null
-  app="$repo/src/Spyglass/bin/Debug/net10.0/spyglass.dll"
+  dotnet build -c Release "$repo/src/Spyglass" -v q --nologo >/dev/null
+  app="$repo/src/Spyglass/bin/Release/net10.0/spyglass.dll"
   wrap=()
   [[ -z "${DISPLAY:-}" ]] && wrap=(xvfb-run -a -s "-screen 0 1080x1920x24")
   run_level() { timeout 90 "${wrap[@]}" dotnet "$app" --level "$1" --content "$2" --data-dir "$3" 2>&1; }
 else
-  dotnet build "$repo/tests/Spyglass.LevelCheck" -v q --nologo >/dev/null
-  check="$repo/tests/Spyglass.LevelCheck/bin/Debug/net10.0/Spyglass.LevelCheck.dll"
+  dotnet build -c Release "$repo/tests/Spyglass.LevelCheck" -v q --nologo >/dev/null
+  check="$repo/tests/Spyglass.LevelCheck/bin/Release/net10.0/Spyglass.LevelCheck.dll"
   run_level() { timeout 90 dotnet "$check" --level "$1" --content "$2" --data-dir "$3" 2>&1; }
 fi
 
