@@ -80,6 +80,7 @@ public class ContentServiceTests
         { "not a zip", "not a readable zip" },
         { "manifest picture leaves the bundle", "an unusable picture name '../Key_6.qoi'" },
         { "no art", "sheet.json has no Art" },
+        { "picture cut short", "art.qoi is not a usable picture" },
     };
 
     [Theory]
@@ -115,6 +116,10 @@ public class ContentServiceTests
                 sheet = new SheetFixture { EditManifest = j => j.Replace("objects/Key_6.qoi", "../Key_6.qoi") };
                 break;
             case "no art": sheet = new SheetFixture { EditManifest = j => j.Replace("\"Art\"", "\"Painting\"") }; break;
+            case "picture cut short":
+                var art = Qoi.Encode(64, 32, (x, y) => ((byte)x, (byte)y, 0, 255));
+                sheet.ExtraEntries["art.qoi"] = art[..(art.Length * 2 / 3)];
+                break;
             case "bundle of another key": sheet = new SheetFixture { EditManifest = j => j.Replace("\"Sheet_6\"", "\"Sheet_7\"") }; break;
         }
         var bytes = breakage == "not a zip" ? "not a zip at all"u8.ToArray() : sheet.Build();

@@ -51,7 +51,7 @@ public static class BundleReader
             Parallel.For(0, wanted.Count, () => Open(bundle), (i, _, zip) =>
             {
                 var (entry, width, height) = wanted[i];
-                var image = Decode(zip, entry, width, height);
+                var image = BundlePicture.Decode(zip, entry, width, height);
                 pictures[i] = new DecodedPicture(entry, image.Width, image.Height, image.Rgba);
                 progress(Interlocked.Add(ref donePixels, (long)width * height) / (float)totalPixels);
                 return zip;
@@ -95,40 +95,31 @@ public static class BundleReader
 
     private static byte[] ReadEntry(ZipArchive zip, string name, long limit)
     {
+        Inflate(zip, name, limit, length => new byte[length], out var bytes);
+        return bytes;
+    }
+
+    /// <summary>
+    /// Inflates an entry into a buffer from <paramref name="allocate"/> (which may be larger than the
+    /// entry) and returns the entry's length. The declared size must be the real one.
+    /// </summary>
+    internal static int Inflate(ZipArchive zip, string name, long limit, Func<int, byte[]> allocate, out byte[] buffer)
+    {
         var entry = zip.GetEntry(name) ?? throw new ContentRefusedException($"the bundle lacks {name}");
         if (entry.Length > limit) throw new ContentRefusedException($"{name} is too large ({entry.Length} bytes)");
+        var length = (int)entry.Length;
+        buffer = allocate(length);
         try
         {
             using var stream = entry.Open();
-            var bytes = new byte[entry.Length];
-            stream.ReadExactly(bytes);
-            // The declared size must be the real one: a stream with more behind it is not what the header says.
+            stream.ReadExactly(buffer, 0, length);
+            // A stream with more behind it is not what the header says.
             if (stream.ReadByte() != -1) throw new ContentRefusedException($"{name} is longer than the bundle says");
-            return bytes;
+            return length;
         }
         catch (Exception e) when (e is InvalidDataException or EndOfStreamException or IOException)
         {
             throw new ContentRefusedException($"{name} cannot be inflated ({e.Message})");
         }
     }
-
-    private static QoiImage Decode(ZipArchive zip, string entry, int width, int height)
-    {
-        var bytes = ReadEntry(zip, entry, MaxEntryBytes);
-        // Checked before decoding, so a lying header never gets its pixels allocated.
-        if (!QoiDecoder.IsQoi(bytes)) throw new ContentRefusedException($"{entry} is not a QOI picture");
-        var (w, h) = (BigEndian(bytes, 4), BigEndian(bytes, 8));
-        if (w != width || h != height)
-            throw new ContentRefusedException($"{entry} is {w}x{h}; {SheetManifest.EntryName} says {width}x{height}");
-        try
-        {
-            return QoiDecoder.Decode(bytes);
-        }
-        catch (InvalidDataException e)
-        {
-            throw new ContentRefusedException($"{entry} is not a usable picture ({e.Message})");
-        }
-    }
-
-    private static long BigEndian(byte[] b, int at) => (uint)(b[at] << 24 | b[at + 1] << 16 | b[at + 2] << 8 | b[at + 3]);
 }

@@ -42,6 +42,7 @@ public sealed class ContentService : IContentService, IFrameSystem, IDisposable
 
     public IContentOperation LoadTemplateAsync(string key)
     {
+        key ??= "";
         var op = new ContentOperation(key);
         if (!ContentNames.IsPlainKey(key))
         {

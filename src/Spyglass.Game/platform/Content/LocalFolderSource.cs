@@ -28,7 +28,7 @@ internal sealed class LocalFolderSource(string folder) : IBundleSource
     {
         try
         {
-            await using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.Asynchronous | FileOptions.SequentialScan);
+            await using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
             return await StreamReading.ReadBoundedAsync(file, expected, progress, cancel, initialCapacity: initial).ConfigureAwait(false);
         }
         catch (Exception e) when (e is FileNotFoundException or DirectoryNotFoundException)
