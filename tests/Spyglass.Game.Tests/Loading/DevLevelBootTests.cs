@@ -1,0 +1,26 @@
+using Spyglass.Engine.Diagnostics;
+using Spyglass.Game.Core;
+using Spyglass.Game.Platform.Content;
+
+namespace Spyglass.Game.Tests.Loading;
+
+public class DevLevelBootTests
+{
+    [Theory]
+    [InlineData(46, true, "Level 46 loaded: Sheet_6, 2 objects")]
+    [InlineData(49, true, "Level 49 loaded: Sheet_6, 1 objects")]
+    [InlineData(1, false, "Level 1 could not be loaded")] // its sheet is not in the catalog
+    [InlineData(77, false, "Level 77 could not be loaded")] // no sheet at all
+    public void LoadsTheLevelReportsAndEndsTheApp(int level, bool loads, string logged)
+    {
+        using var folder = new ContentFolder(new SheetFixture());
+        using var game = new LoadingGame(g => ContentService.FromFolder(g, folder.Path));
+        DevLevelBoot.Schedule(game.Game, level);
+        game.RunUntilReal(() => game.Game.Platform.QuitRequested);
+        var boot = game.Game.FindObjectOfType<DevLevelBoot>()!;
+        Assert.Equal(loads, boot.Outcome);
+        Assert.True(game.Game.Log.Contains(loads ? LogLevel.Information : LogLevel.Error, logged),
+            string.Join("\n", game.Game.Log.Entries.Select(e => e.Message)));
+        Assert.Equal(level, GameManager.Level);
+    }
+}
