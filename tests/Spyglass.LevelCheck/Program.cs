@@ -53,9 +53,6 @@ public static class Program
                 host.StepWith((float)(now - last).TotalSeconds); // the game clock follows the real one
                 last = now;
             }
-            // The whole process's high-water mark: runtime, game and the load together.
-            var peak = Process.GetCurrentProcess().PeakWorkingSet64;
-            Console.WriteLine($"[Information] Peak memory {peak / (1024 * 1024)} MB");
             return boot.Outcome == true ? 0 : 1;
         }
         catch (FrameException e)

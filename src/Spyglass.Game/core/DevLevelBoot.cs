@@ -110,6 +110,8 @@ public sealed class DevLevelBoot : Behaviour
     {
         Outcome = ok;
         if (ok) Game.Log.Info(message); else Game.Log.Error(message);
+        // The process's high-water mark: runtime, game and the load together.
+        Game.Log.Info($"Peak memory {System.Diagnostics.Process.GetCurrentProcess().PeakWorkingSet64 / (1024 * 1024)} MB");
         Game.Platform.Quit();
     }
 }
