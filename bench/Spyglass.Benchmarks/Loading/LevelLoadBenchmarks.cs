@@ -13,7 +13,9 @@ namespace Spyglass.Benchmarks.Loading;
 /// One sheet from the built content folder: the content service from asking to the template being
 /// ready (read, SHA-256 check, inflate, decode, textures, template), against decoding the same QOI
 /// pictures, already inflated in memory, and making their textures on one thread. The frame loop is
-/// polled as fast as it goes, so the figure is the service's own work, not a frame's wait.
+/// polled as fast as it goes, so the figure is the service's own work, not a frame's wait. Most of the
+/// difference is inflating the art (about 16 ms here), which the raw side is handed done; the art is one
+/// QOI stream, so nothing can decode it in parallel.
 /// Goal: at most 2× the raw decode, and a median of at most 150 ms. Needs the built content
 /// (dotnet build Spyglass.slnx); SPYGLASS_LEVELS points elsewhere.
 /// </summary>
