@@ -22,7 +22,12 @@ public static class GameBootstrap
             ScreenWidth = options.WindowWidth,
             ScreenHeight = options.WindowHeight,
         });
-        var setup = new GameSetup { ContentRoot = GameContentPaths.RequireBuiltContent() };
+        var setup = new GameSetup
+        {
+            ContentRoot = GameContentPaths.RequireBuiltContent(),
+            Content = options.Content,
+            StartLevel = options.Level,
+        };
         setup.Install(game);
         return game;
     }

@@ -30,9 +30,6 @@ public sealed class FadeManager : Behaviour
 
     public Color CoverColor { get; private set; } = Color.Black;
 
-    /// <summary>Called whenever opacity, colour or blocking change, so the picture on screen follows.</summary>
-    public event Action<FadeManager>? Changed;
-
     internal static void ResetStatics() => Instance = null;
 
     protected override void Awake()
@@ -114,6 +111,5 @@ public sealed class FadeManager : Behaviour
             fadeScreen.Color = CoverColor;
             fadeScreen.RaycastTarget = BlocksInput;
         }
-        Changed?.Invoke(this);
     }
 }

@@ -10,14 +10,6 @@ namespace Spyglass.Game.Core;
 /// </summary>
 public static class GameStatics
 {
-    private static readonly List<Action> Resets = new();
-
-    /// <summary>Lets later subsystems add their own statics to the reset.</summary>
-    public static void Register(Action reset)
-    {
-        lock (Resets) Resets.Add(reset);
-    }
-
     public static void ResetAll()
     {
         GameManager.ResetStatics();
@@ -29,8 +21,5 @@ public static class GameStatics
         Menus.SplashLoadingScreen.ResetStatics();
         AudioManager.ResetStatics();
         SaveLoadManager.Configure(null);
-        Action[] extra;
-        lock (Resets) extra = Resets.ToArray();
-        foreach (var r in extra) r();
     }
 }

@@ -24,8 +24,11 @@ public sealed class GameSetup
     /// <summary>The game's sounds, read from the built content when the game is installed.</summary>
     public GameAudioContent? Audio { get; private set; }
 
-    /// <summary>Sets the loader's scene values (its overlay, messages) and plugs in the content service.</summary>
-    public Action<LevelsLoader>? ConfigureLoader { get; set; }
+    /// <summary>--content as given: a folder or an http(s) address; null for the built levels folder.</summary>
+    public string? Content { get; init; }
+
+    /// <summary>--level N: load that level's content right after start (a developer check).</summary>
+    public int? StartLevel { get; init; }
 
     /// <summary>Registers the platform layers and the build list on a game that has not booted yet.</summary>
     public void Install(GameInstance game)
@@ -37,6 +40,7 @@ public sealed class GameSetup
         game.SetService(Haptics ?? new DesktopHaptics(game.Log));
         SaveLoadManager.Configure(new SaveFileStore(game.Platform.PersistentDataPath, game.Log));
         Audio = GameAudioContent.Load(Path.Combine(ContentRoot, "audio"));
+        ContentSetup.Configure(game, Content, Path.Combine(ContentRoot, "levels"));
         UiSystem.Install(game);
         GameScenes.Register(game, this);
     }

@@ -5,6 +5,7 @@ using Spyglass.Game.Analytics;
 using Spyglass.Game.Audio;
 using Spyglass.Game.Core;
 using Spyglass.Game.Online;
+using Spyglass.Game.Platform;
 using Spyglass.Game.UiKit;
 
 namespace Spyglass.Game.Scenes;
@@ -37,8 +38,9 @@ public static class StartScene
             audio.ApplyTo(sound.AddComponent<AudioManager>());
         }
         managers.AddComponent<GameAnalyticsManager>();
-        setup.ConfigureLoader?.Invoke(loader);
+        ContentSetup.ConfigureLoader(loader);
         managers.AddComponent<Playfab>();
+        if (setup.StartLevel is { } level) managers.AddComponent(new DevLevelStart { level = level });
 
         // The fade layer: a black picture over everything that also swallows taps while covered.
         var canvas = UiFactory.CreateCanvas(scene, "FadeCanvas", FadeSortOrder);
