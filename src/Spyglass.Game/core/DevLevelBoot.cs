@@ -30,24 +30,6 @@ public sealed class DevLevelBoot : Behaviour
         return boot;
     }
 
-    /// <summary>
-    /// Arranges <see cref="Run"/> for the first frame after boot, so a composition root can ask for it
-    /// before the game has booted.
-    /// </summary>
-    public static void Schedule(GameInstance game, int level) => game.AddSystem(new FirstFrame(game, level));
-
-    private sealed class FirstFrame(GameInstance game, int level) : IFrameSystem
-    {
-        private bool done;
-
-        public void OnInput()
-        {
-            if (done) return;
-            done = true;
-            Run(game, level);
-        }
-    }
-
     private void Begin(int n)
     {
         level = n;

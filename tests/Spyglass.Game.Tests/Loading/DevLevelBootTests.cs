@@ -15,9 +15,8 @@ public class DevLevelBootTests
     {
         using var folder = new ContentFolder(new SheetFixture());
         using var game = new LoadingGame(g => ContentService.FromFolder(g, folder.Path));
-        DevLevelBoot.Schedule(game.Game, level);
+        var boot = DevLevelBoot.Run(game.Game, level);
         game.RunUntilReal(() => game.Game.Platform.QuitRequested);
-        var boot = game.Game.FindObjectOfType<DevLevelBoot>()!;
         Assert.Equal(loads, boot.Outcome);
         Assert.True(game.Game.Log.Contains(loads ? LogLevel.Information : LogLevel.Error, logged),
             string.Join("\n", game.Game.Log.Entries.Select(e => e.Message)));
