@@ -18,8 +18,13 @@ public static class EngineLoop
         game.AddSystem(new StatsSystem(game, stats));
         var host = new DesktopHost(new DesktopHostOptions
         {
-            Title = "engine", Width = BusyScreen.Width, Height = BusyScreen.Height, TargetFps = 0, VSync = false,
-            ScreenshotPath = screenshot, ScreenshotAfterFrames = 10,
+            Title = "engine",
+            Width = BusyScreen.Width,
+            Height = BusyScreen.Height,
+            TargetFps = 0,
+            VSync = false,
+            ScreenshotPath = screenshot,
+            ScreenshotAfterFrames = 10,
         });
         var code = host.Run(game);
         if (screenshot is null) stats.Print();

@@ -1,6 +1,6 @@
 using System.Collections;
-using Spyglass.Engine.Coroutines;
 using Spyglass.Engine;
+using Spyglass.Engine.Coroutines;
 using Spyglass.Engine.Objects;
 using Spyglass.Engine.UI;
 

@@ -60,7 +60,8 @@ public static class GameScenes
                 SceneIndexes.SPLASH => SplashScene.Build,
                 SceneIndexes.MAIN_MENU => MainMenuScene.Build,
                 // Screens that are not built yet load as empty scenes, so the flow between them already works.
-                _ => _ => { },
+                _ => _ => { }
+                ,
             };
             game.Scenes.Register((int)index, name, build);
         }

@@ -62,7 +62,8 @@ public class LifecycleTests
             var b = GameObject.Create("B", a.Transform);
             b.AddComponent(new Recorder { Journal = journal });
             ra.OnAwakeDo = self => seenInAwake = self.Journal == journal ? "wired" : "not wired";
-        }));
+        }
+        ));
         host.Game.Scenes.LoadAdditive(1);
         Assert.Empty(journal); // completes on the next frame
         host.Step();
@@ -82,7 +83,8 @@ public class LifecycleTests
                 Journal = journal,
                 OnAwakeDo = self => GameObject.Create("C", self.Transform).AddComponent(new Recorder { Journal = journal }),
             });
-        }));
+        }
+        ));
         host.Game.Scenes.LoadAdditive(1);
         host.Step();
         Assert.Single(journal, e => e == "C.OnEnable");

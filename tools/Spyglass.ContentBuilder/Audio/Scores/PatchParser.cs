@@ -5,13 +5,19 @@ internal static class PatchParser
 {
     private static readonly Dictionary<string, Waveform> Waves = new(StringComparer.Ordinal)
     {
-        ["sine"] = Waveform.Sine, ["triangle"] = Waveform.Triangle, ["saw"] = Waveform.Saw,
-        ["square"] = Waveform.Square, ["noise"] = Waveform.Noise, ["pink"] = Waveform.Pink,
+        ["sine"] = Waveform.Sine,
+        ["triangle"] = Waveform.Triangle,
+        ["saw"] = Waveform.Saw,
+        ["square"] = Waveform.Square,
+        ["noise"] = Waveform.Noise,
+        ["pink"] = Waveform.Pink,
     };
 
     private static readonly Dictionary<string, FilterMode> Modes = new(StringComparer.Ordinal)
     {
-        ["lowpass"] = FilterMode.Lowpass, ["highpass"] = FilterMode.Highpass, ["bandpass"] = FilterMode.Bandpass,
+        ["lowpass"] = FilterMode.Lowpass,
+        ["highpass"] = FilterMode.Highpass,
+        ["bandpass"] = FilterMode.Bandpass,
     };
 
     public static PatchSpec Parse(SourceLine head, List<SourceLine> body)
@@ -41,35 +47,35 @@ internal static class PatchParser
                     filters.Add(Filter(line, owner));
                     break;
                 case "env":
-                {
-                    var s = new Settings(owner, line.First, line.Tokens.Skip(1));
-                    env = new EnvelopeSpec
                     {
-                        Attack = s.Number("attack", 0.005, 0, 10),
-                        Decay = s.Number("decay", 0.2, 0.001, 30),
-                        Sustain = s.Number("sustain", 1, 0, 1),
-                        Release = s.Number("release", 0.1, 0.001, 10),
-                    };
-                    s.RejectUnknown();
-                    break;
-                }
+                        var s = new Settings(owner, line.First, line.Tokens.Skip(1));
+                        env = new EnvelopeSpec
+                        {
+                            Attack = s.Number("attack", 0.005, 0, 10),
+                            Decay = s.Number("decay", 0.2, 0.001, 30),
+                            Sustain = s.Number("sustain", 1, 0, 1),
+                            Release = s.Number("release", 0.1, 0.001, 10),
+                        };
+                        s.RejectUnknown();
+                        break;
+                    }
                 case "pitch":
-                {
-                    var s = new Settings(owner, line.First, line.Tokens.Skip(1));
-                    pitchDrop = s.Number("drop", 0, -48, 48);
-                    pitchTime = s.Number("time", 0.05, 0.001, 5);
-                    s.RejectUnknown();
-                    break;
-                }
+                    {
+                        var s = new Settings(owner, line.First, line.Tokens.Skip(1));
+                        pitchDrop = s.Number("drop", 0, -48, 48);
+                        pitchTime = s.Number("time", 0.05, 0.001, 5);
+                        s.RejectUnknown();
+                        break;
+                    }
                 case "vibrato":
-                {
-                    var s = new Settings(owner, line.First, line.Tokens.Skip(1));
-                    vibRate = s.Number("rate", 5, 0.1, 20);
-                    vibCents = s.Number("depth", 10, 0, 200);
-                    vibDelay = s.Number("delay", 0, 0, 5);
-                    s.RejectUnknown();
-                    break;
-                }
+                    {
+                        var s = new Settings(owner, line.First, line.Tokens.Skip(1));
+                        vibRate = s.Number("rate", 5, 0.1, 20);
+                        vibCents = s.Number("depth", 10, 0, 200);
+                        vibDelay = s.Number("delay", 0, 0, 5);
+                        s.RejectUnknown();
+                        break;
+                    }
                 case "gain":
                     gain = ScoreParser.SingleNumber(line, -60, 24);
                     break;
@@ -84,9 +90,17 @@ internal static class PatchParser
         if (oscs.Count == 0) throw name.Error($"patch '{name.Text}' has no oscillator; add an indented 'osc sine' line");
         return new PatchSpec
         {
-            Name = name.Text, Oscillators = oscs, Envelope = env ?? new EnvelopeSpec(), Filters = filters,
-            PitchDrop = pitchDrop, PitchTime = pitchTime, VibratoRate = vibRate, VibratoCents = vibCents,
-            VibratoDelay = vibDelay, GainDb = gain, Drive = drive,
+            Name = name.Text,
+            Oscillators = oscs,
+            Envelope = env ?? new EnvelopeSpec(),
+            Filters = filters,
+            PitchDrop = pitchDrop,
+            PitchTime = pitchTime,
+            VibratoRate = vibRate,
+            VibratoCents = vibCents,
+            VibratoDelay = vibDelay,
+            GainDb = gain,
+            Drive = drive,
         };
     }
 

@@ -82,8 +82,15 @@ internal sealed class ScoreParser
 
         return new Score
         {
-            Name = name, Tempo = tempo, BarBeats = barBeats, Channels = channels, Loop = loop,
-            PeakDb = peak, Seed = seed, Reverb = reverb, Tracks = tracks,
+            Name = name,
+            Tempo = tempo,
+            BarBeats = barBeats,
+            Channels = channels,
+            Loop = loop,
+            PeakDb = peak,
+            Seed = seed,
+            Reverb = reverb,
+            Tracks = tracks,
         };
     }
 
@@ -170,9 +177,19 @@ internal sealed class ScoreParser
 
         return new TrackSpec
         {
-            Name = name.Text, Patch = patch, Pan = track.Pan, Spread = track.Spread, GainDb = track.Gain,
-            Send = track.Send, Gate = track.Gate, HumanizeMs = track.Humanize, LowCut = track.LowCut,
-            HighCut = track.HighCut, Echo = echo, Notes = events, LengthBeats = length,
+            Name = name.Text,
+            Patch = patch,
+            Pan = track.Pan,
+            Spread = track.Spread,
+            GainDb = track.Gain,
+            Send = track.Send,
+            Gate = track.Gate,
+            HumanizeMs = track.Humanize,
+            LowCut = track.LowCut,
+            HighCut = track.HighCut,
+            Echo = echo,
+            Notes = events,
+            LengthBeats = length,
         };
     }
 
