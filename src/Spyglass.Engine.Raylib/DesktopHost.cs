@@ -153,6 +153,12 @@ public sealed class DesktopHost
             }
             pacer.Wait();
         }
+        if (ScreenshotRun && !screenshotTaken)
+        {
+            // A screenshot run that ends first must not look like one that wrote its picture.
+            game.Log.Error($"The game ended at frame {game.Time.FrameCount}, before frame {options.ScreenshotAfterFrames}: no screenshot was written");
+            return 1;
+        }
         return 0;
     }
 

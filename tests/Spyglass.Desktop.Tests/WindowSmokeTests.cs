@@ -132,6 +132,17 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(png.DistinctColours() >= 8, "the app's first screen is blank");
     }
 
+    [DesktopFact]
+    public void A_run_that_ends_before_its_screenshot_frame_fails()
+    {
+        // --level loads one level and quits after a few frames, long before frame 3000.
+        var shot = Path.Combine(folder, "never.png");
+        var run = WindowRun.Run(WindowRun.GameApp, $"--data-dir '{Path.Combine(folder, "data")}' --level 3 --screenshot '{shot}' --after-frames 3000");
+        Assert.Equal(1, run.ExitCode);
+        Assert.False(File.Exists(shot));
+        Assert.Contains("no screenshot was written", run.Output + run.Errors);
+    }
+
     private static string Quote(string s) => "'" + s.Replace("'", "'\\''") + "'";
 
     private static int FrameOf(string line) => int.Parse(line.Split(' ').Skip(1).First(t => int.TryParse(t, out _)));
