@@ -40,7 +40,9 @@ public sealed class FadeManager : Behaviour
             return;
         }
         Instance = this;
-        Set(0);
+        // The app opens covered: the first screen fades in, so nothing flashes before that fade starts.
+        BlocksInput = true;
+        Set(1);
     }
 
     /// <summary>Reveals the screen from full cover to clear over <paramref name="time"/> seconds.</summary>

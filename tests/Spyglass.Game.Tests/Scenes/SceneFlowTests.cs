@@ -24,7 +24,10 @@ public class SceneFlowTests
         sc.GoToScene(SceneIndexes.MAIN_MENU, true);
         h.Host.Step();
         Assert.True(h.Game.Scenes.IsLoaded("MainMenu"));
-        Assert.Equal(0, FadeManager.Instance!.Opacity);
+        Assert.Equal(1, FadeManager.Instance!.Opacity); // still the cover the app opens with: no fade-out ran
+        FadeManager.Instance.FadeIn(0.3f);
+        h.Host.Advance(0.35f);
+        Assert.Equal(0, FadeManager.Instance.Opacity);
 
         sc.GoToScene(SceneIndexes.LEVEL, true);
         h.Host.Step();
