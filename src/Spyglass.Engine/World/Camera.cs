@@ -142,6 +142,8 @@ public sealed class Camera : Behaviour, IDrawLayer
         compositor = CompositorSetup.Ensure(Game);
         compositor.Add(this);
         CameraRegistry.For(Game).Add(this);
+        // Taps reach world objects through the same event system as the UI.
+        UI.UiSystem.Install(Game).Events.AddRaycaster(Raycaster);
     }
 
     protected override void OnDisable()
@@ -149,6 +151,7 @@ public sealed class Camera : Behaviour, IDrawLayer
         compositor?.Remove(this);
         compositor = null;
         CameraRegistry.For(Game).Remove(this);
+        Game.GetService<Events.EventSystem>()?.RemoveRaycaster(Raycaster);
     }
 
     void IDrawLayer.Emit(DrawList list)

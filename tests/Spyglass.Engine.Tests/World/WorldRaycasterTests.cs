@@ -14,6 +14,25 @@ public class WorldRaycasterTests
         return hits;
     }
 
+    private sealed class Clicks : Engine.Objects.Behaviour, IPointerClickHandler
+    {
+        public int Count;
+        public void OnPointerClick(PointerEventData eventData) => Count++;
+    }
+
+    [Fact]
+    public void ATapOnASpriteReachesItsClickHandlerThroughTheCamera()
+    {
+        using var w = new WorldScene(500, 1000, orthographicSize: 5);
+        var back = w.Sprite("Back", new(0, 0), 1, Color.White).GameObject.AddComponent<Clicks>();
+        var front = w.Sprite("Front", new(2, 0), 2, Color.White).GameObject.AddComponent<Clicks>();
+        w.Host.Step();
+        w.Host.Tap(new Vector2(250, 500)); // the middle of the screen: Back
+        w.Host.Tap(new Vector2(450, 500)); // two units right: Front
+        w.Host.Tap(new Vector2(50, 100));  // nothing there
+        Assert.Equal((1, 1), (back.Count, front.Count));
+    }
+
     [Fact]
     public void TopSpriteComesFirst_ByOrderThenTree_AndMissesFindNothing()
     {
