@@ -16,12 +16,6 @@ public sealed class GameAudioContent
     public const string BackgroundMusicName = "BackgroundMusic";
     public const string CollectionRevealName = "CollectionReveal";
 
-    /// <summary>Where the build puts the sounds, relative to a checkout's root.</summary>
-    public static readonly string BuiltFolderInCheckout = Path.Combine("artifacts", "content", "audio");
-
-    /// <summary>Where a published app keeps them, relative to its own folder.</summary>
-    public static readonly string FolderBesideApp = Path.Combine("content", "audio");
-
     private static readonly (string name, Action<GameSounds, AudioClip> set)[] EffectSlots =
     [
         (nameof(GameSounds.FoundObject), (s, c) => s.FoundObject = c),
@@ -86,23 +80,6 @@ public sealed class GameAudioContent
         manager.veldaneThemeSong = ThemeSong;
         manager.backgroundMusic = BackgroundMusic;
         manager.collectionReveal = CollectionReveal;
-    }
-
-    /// <summary>
-    /// The sounds beside a published app, or the build's output in a checkout above
-    /// <paramref name="startDirectory"/> (default: the app's folder); null when neither is there.
-    /// </summary>
-    public static string? FindFolder(string? startDirectory = null)
-    {
-        for (var dir = new DirectoryInfo(startDirectory ?? AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-        {
-            foreach (var relative in new[] { FolderBesideApp, BuiltFolderInCheckout })
-            {
-                var candidate = Path.Combine(dir.FullName, relative);
-                if (File.Exists(Path.Combine(candidate, ManifestFileName))) return candidate;
-            }
-        }
-        return null;
     }
 
     private static Dictionary<string, string> ReadManifest(string path)

@@ -1,3 +1,4 @@
+using Spyglass.Game.Platform;
 using System.Text;
 using System.Text.Json;
 using Spyglass.Game.Audio;
@@ -101,9 +102,8 @@ public class GameAudioContentTests : IDisposable
     [Fact]
     public void TheBuiltSoundsAreAllThereAndTheLoopsAreLongEnough()
     {
-        var folder = GameAudioContent.FindFolder();
-        Assert.True(folder is not null, "the build renders the sounds into artifacts/content/audio; none found above " + AppContext.BaseDirectory);
-        var content = GameAudioContent.Load(folder);
+        // The build renders the sounds into the built content's audio folder.
+        var content = GameAudioContent.Load(Path.Combine(GameContentPaths.RequireBuiltContent(), "audio"));
         Assert.InRange(content.ThemeSong.Length, 3, 15);
         Assert.InRange(content.BackgroundMusic.Length, 45, 90);
         Assert.Equal(2, content.BackgroundMusic.Channels);
