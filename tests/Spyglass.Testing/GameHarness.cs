@@ -2,6 +2,7 @@ using Spyglass.Engine;
 using Spyglass.Engine.Audio;
 using Spyglass.Game.Core;
 using Spyglass.Game.Platform;
+using Spyglass.Game.Platform.Ads;
 using Spyglass.Game.Scenes;
 
 namespace Spyglass.Testing;
@@ -9,7 +10,7 @@ namespace Spyglass.Testing;
 /// <summary>The whole game, headless: the real build list and start scene on fakes for the platform layers.</summary>
 public sealed class GameHarness : IDisposable
 {
-    public GameHarness(string? dataPath = null, long uptimeMs = 3_600_000)
+    public GameHarness(string? dataPath = null, long uptimeMs = 3_600_000, IAdsSdk? ads = null, HouseAdsOptions? houseAds = null)
     {
         Uptime = new ManualUptimeClock(uptimeMs);
         Host = new HeadlessHost(game =>
@@ -21,6 +22,8 @@ public sealed class GameHarness : IDisposable
                 Uptime = Uptime,
                 Analytics = Analytics,
                 Haptics = Haptics,
+                Ads = ads,
+                HouseAds = houseAds,
             };
             setup.Install(game);
         }, dataPath);
@@ -38,6 +41,9 @@ public sealed class GameHarness : IDisposable
         Host.Boot();
         return this;
     }
+
+    /// <summary>The desktop's house ads, unless the test gave its own ads layer.</summary>
+    public HouseAdsSdk? HouseAds => Game.GetService<IAdsSdk>() as HouseAdsSdk;
 
     public bool IsLoaded(SceneIndexes scene) => Game.Scenes.IsLoaded((int)scene);
 

@@ -4,6 +4,7 @@ using Spyglass.Engine.UI;
 using Spyglass.Game.Audio;
 using Spyglass.Game.Core;
 using Spyglass.Game.Platform;
+using Spyglass.Game.Platform.Ads;
 
 namespace Spyglass.Game.Scenes;
 
@@ -20,6 +21,11 @@ public sealed class GameSetup
     public IAnalyticsSdk? Analytics { get; init; }
 
     public IHaptics? Haptics { get; init; }
+
+    /// <summary>The rewarded-ads layer; null for the desktop's house ads with <see cref="HouseAds"/>.</summary>
+    public IAdsSdk? Ads { get; init; }
+
+    public HouseAdsOptions? HouseAds { get; init; }
 
     /// <summary>The game's sounds, read from the built content when the game is installed.</summary>
     public GameAudioContent? Audio { get; private set; }
@@ -38,6 +44,7 @@ public sealed class GameSetup
         game.SetService(Uptime ?? new SystemUptimeClock());
         game.SetService(Analytics ?? new JsonLinesAnalytics(game.Platform.PersistentDataPath, game.Log));
         game.SetService(Haptics ?? new DesktopHaptics(game.Log));
+        game.SetService(Ads ?? new HouseAdsSdk(game, HouseAds));
         SaveLoadManager.Configure(new SaveFileStore(game.Platform.PersistentDataPath, game.Log));
         Audio = GameAudioContent.Load(Path.Combine(ContentRoot, "audio"));
         ContentSetup.Configure(game, Content, Path.Combine(ContentRoot, "levels"));
