@@ -12,6 +12,8 @@ namespace Spyglass.Testing;
 /// </summary>
 public sealed class CoreGameHarness : IDisposable
 {
+    private readonly GameStaticsLease lease = GameStaticsLease.Take();
+
     public CoreGameHarness(string? dataPath = null, long uptimeMs = 3_600_000, Action<GameInstance>? register = null)
     {
         GameStatics.ResetAll();
@@ -58,5 +60,6 @@ public sealed class CoreGameHarness : IDisposable
     {
         Host.Dispose();
         GameStatics.ResetAll();
+        lease.Dispose();
     }
 }

@@ -9,6 +9,8 @@ namespace Spyglass.Testing;
 /// <summary>The whole game, headless: the real build list and start scene on fakes for the platform layers.</summary>
 public sealed class GameHarness : IDisposable
 {
+    private readonly GameStaticsLease lease = GameStaticsLease.Take();
+
     public GameHarness(string? dataPath = null, long uptimeMs = 3_600_000)
     {
         Uptime = new ManualUptimeClock(uptimeMs);
@@ -45,5 +47,6 @@ public sealed class GameHarness : IDisposable
     {
         Host.Dispose();
         GameStatics.ResetAll();
+        lease.Dispose();
     }
 }

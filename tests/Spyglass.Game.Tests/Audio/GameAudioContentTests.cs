@@ -5,6 +5,7 @@ using Spyglass.Game.Audio;
 
 namespace Spyglass.Game.Tests.Audio;
 
+[Collection(GameStaticsCollection.Name)]
 public class GameAudioContentTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("spyglass-sounds-").FullName;

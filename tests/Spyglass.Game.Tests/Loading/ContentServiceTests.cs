@@ -8,6 +8,7 @@ using Spyglass.Game.Round;
 
 namespace Spyglass.Game.Tests.Loading;
 
+[Collection(GameStaticsCollection.Name)]
 public class ContentServiceTests
 {
     private const float Scale = LevelTemplateBuilder.ArtHeightUnits / 32; // the fixture art is 32 pixels high

@@ -4,6 +4,7 @@ using Spyglass.Game.Platform.Content;
 
 namespace Spyglass.Game.Tests.Loading;
 
+[Collection(GameStaticsCollection.Name)]
 public class DevLevelBootTests
 {
     [Theory]

@@ -5,6 +5,7 @@ using Spyglass.Game.Platform.Content;
 
 namespace Spyglass.Game.Tests.Loading;
 
+[Collection(GameStaticsCollection.Name)]
 public sealed class HttpContentTests : IDisposable
 {
     private readonly string data = Path.Combine(Path.GetTempPath(), "spyglass-http-" + Guid.NewGuid().ToString("N"));

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Spyglass.Game.Tests.Audio;
+namespace Spyglass.Game.ProcessTests.Audio;
 
 /// <summary>Sound that really comes out, through a PulseAudio null sink that keeps real time.</summary>
 public class RealSoundOutputTests

@@ -1,6 +1,6 @@
 using System.Diagnostics;
 
-namespace Spyglass.Game.Tests.Audio;
+namespace Spyglass.Game.ProcessTests.Audio;
 
 /// <summary>
 /// A private PulseAudio server with one null sink "dummy", for checking that sound really comes out: it

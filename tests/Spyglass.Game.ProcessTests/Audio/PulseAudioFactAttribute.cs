@@ -1,4 +1,4 @@
-namespace Spyglass.Game.Tests.Audio;
+namespace Spyglass.Game.ProcessTests.Audio;
 
 /// <summary>A test that needs PulseAudio's programs (and, with <see cref="NeedsDisplay"/>, a display or xvfb-run); skipped without them.</summary>
 public sealed class PulseAudioFactAttribute : FactAttribute

@@ -1,9 +1,9 @@
 using System.Diagnostics;
 using Spyglass.Game.Core;
 using Spyglass.SaveTorture;
-using static Spyglass.Game.Tests.Core.SaveFormatTests;
+using Spyglass.Game.Platform;
 
-namespace Spyglass.Game.Tests.Core;
+namespace Spyglass.Game.ProcessTests.Core;
 
 /// <summary>
 /// Kills a process that saves in a loop, again and again, at random moments. Whatever the moment,
@@ -12,16 +12,30 @@ namespace Spyglass.Game.Tests.Core;
 public sealed class SaveTortureTests : IDisposable
 {
     private const int Kills = 30;
-    private readonly TempFolder folder = new();
+    private static readonly NrbfSaveSerializer Serializer = new();
+    private readonly string folder = Directory.CreateTempSubdirectory("spyglass-torture-").FullName;
 
-    public void Dispose() => folder.Dispose();
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, recursive: true); }
+        catch (IOException) { }
+    }
+
+    private static byte[] Encode(SaveData data)
+    {
+        var stream = new MemoryStream();
+        Serializer.Serialize(data, stream);
+        return stream.ToArray();
+    }
+
+    private static SaveData Decode(byte[] bytes) => Serializer.Deserialize(new MemoryStream(bytes));
 
     [Fact]
     public void A_process_killed_while_saving_leaves_the_old_or_the_new_record()
     {
         var random = new Random(4);
         var deadline = Stopwatch.StartNew();
-        string playerDat = folder.File(SaveFileStore.FileName);
+        string playerDat = Path.Combine(folder, SaveFileStore.FileName);
         int lastSeen = 0;
         int kills = 0;
 
@@ -49,7 +63,7 @@ public sealed class SaveTortureTests : IDisposable
             Assert.Equal(Encode(TortureRecords.Create(k)), bytes);
             Assert.True(k >= lastSeen, $"record {k} came back after record {lastSeen}");
             lastSeen = k;
-            Assert.DoesNotContain(folder.FileNames(), n => n.Contains(SaveFileStore.UnreadableSuffix));
+            Assert.DoesNotContain(Directory.GetFiles(folder), n => n.Contains(SaveFileStore.UnreadableSuffix));
         }
 
         Assert.True(kills >= 10, $"only {kills} kills in the time allowed");
@@ -66,7 +80,7 @@ public sealed class SaveTortureTests : IDisposable
             UseShellExecute = false,
         };
         start.ArgumentList.Add(Path.Combine(AppContext.BaseDirectory, "Spyglass.SaveTorture.dll"));
-        start.ArgumentList.Add(folder.Path);
+        start.ArgumentList.Add(folder);
         return Process.Start(start)!;
     }
 }
