@@ -3,6 +3,7 @@ using Spyglass.Game.Analytics;
 using Spyglass.Game.Core;
 using Spyglass.Game.Online;
 using Spyglass.Game.Platform;
+using Spyglass.Platform.Save;
 
 namespace Spyglass.Testing;
 
@@ -22,7 +23,7 @@ public sealed class CoreGameHarness : IDisposable
         {
             game.SetService<IUptimeClock>(Uptime);
             game.SetService<IAnalyticsSdk>(Analytics);
-            SaveLoadManager.Configure(new SaveFileStore(game.Platform.PersistentDataPath, game.Log));
+            SaveLoadManager.Configure(new SaveFileStore(game.Platform.PersistentDataPath, game.Log, new NrbfSaveSerializer()));
             game.Scenes.Register(0, SceneController.SceneName(SceneIndexes.NONE), scene =>
             {
                 var managers = scene.CreateRoot("Managers");

@@ -3,6 +3,8 @@ using Spyglass.Engine.Audio;
 using Spyglass.Game.Core;
 using Spyglass.Game.Platform;
 using Spyglass.Game.Scenes;
+using Spyglass.Platform.Content;
+using Spyglass.Platform.Save;
 
 namespace Spyglass.Testing;
 
@@ -17,12 +19,15 @@ public sealed class GameHarness : IDisposable
         Host = new HeadlessHost(game =>
         {
             game.SetService<IAudioDevice>(Audio = new RecordingAudioDevice(game));
+            var contentRoot = GameContentPaths.RequireBuiltContent();
+            ContentSetup.Configure(game, null, Path.Combine(contentRoot, "levels"));
             var setup = new GameSetup
             {
-                ContentRoot = GameContentPaths.RequireBuiltContent(),
+                ContentRoot = contentRoot,
                 Uptime = Uptime,
                 Analytics = Analytics,
                 Haptics = Haptics,
+                SaveSerializer = new NrbfSaveSerializer(),
             };
             setup.Install(game);
         }, dataPath);

@@ -1,7 +1,7 @@
 using System.Diagnostics;
 using Spyglass.Game.Core;
 using Spyglass.SaveTorture;
-using Spyglass.Game.Platform;
+using Spyglass.Platform.Save;
 
 namespace Spyglass.Game.ProcessTests.Core;
 

@@ -3,6 +3,7 @@ using Spyglass.Engine.Diagnostics;
 using Spyglass.Engine.Objects;
 using Spyglass.Game.Analytics;
 using Spyglass.Game.Platform;
+using Spyglass.Platform.Analytics;
 using Spyglass.Testing;
 
 namespace Spyglass.Game.Tests.Analytics;

@@ -2,6 +2,7 @@ using Spyglass.Engine.Audio;
 using Spyglass.Engine.Storage;
 using Spyglass.Game.Audio;
 using Spyglass.Game.Core;
+using Spyglass.Platform.Save;
 using Spyglass.Testing;
 
 namespace Spyglass.Game.Tests.Audio;
@@ -47,7 +48,7 @@ internal sealed class AudioTestGame : IDisposable
             });
             g.Scenes.Register((int)SceneIndexes.SPLASH, "Splash", _ => { });
         });
-        SaveLoadManager.Configure(new SaveFileStore(Host.DataPath, Host.Log));
+        SaveLoadManager.Configure(new SaveFileStore(Host.DataPath, Host.Log, new NrbfSaveSerializer()));
         prefs?.Invoke(Host.Game.Prefs);
         Host.Boot();
     }

@@ -1,7 +1,8 @@
-using Spyglass.Game.Platform;
 using System.Text;
 using System.Text.Json;
 using Spyglass.Game.Audio;
+using Spyglass.Game.Platform;
+using Spyglass.Platform.Content;
 
 namespace Spyglass.Game.Tests.Audio;
 

@@ -3,6 +3,7 @@ using Spyglass.Engine.Diagnostics;
 using Spyglass.Game.Core;
 using Spyglass.Game.Platform;
 using Spyglass.Game.Tests.Core.Peer;
+using Spyglass.Platform.Save;
 using static Spyglass.Game.Tests.Core.SaveFormatTests;
 using GameSaveData = Spyglass.Game.Core.SaveData;
 
@@ -19,7 +20,7 @@ public sealed class SaveFileStoreTests : IDisposable
     private readonly ManualClock clock = new(Now);
     private readonly SaveFileStore store;
 
-    public SaveFileStoreTests() => store = new SaveFileStore(folder.Path, log, clock: clock);
+    public SaveFileStoreTests() => store = new SaveFileStore(folder.Path, log, new NrbfSaveSerializer(), clock);
 
     public void Dispose() => folder.Dispose();
 

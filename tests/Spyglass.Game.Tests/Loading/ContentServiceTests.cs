@@ -3,8 +3,8 @@ using Spyglass.Engine.Diagnostics;
 using Spyglass.Engine.Objects;
 using Spyglass.Engine.UI;
 using Spyglass.Game.Platform;
-using Spyglass.Game.Platform.Content;
 using Spyglass.Game.Round;
+using Spyglass.Platform.Content;
 
 namespace Spyglass.Game.Tests.Loading;
 

@@ -1,6 +1,6 @@
 using Spyglass.Engine.Diagnostics;
 using Spyglass.Game.Core;
-using Spyglass.Game.Platform.Content;
+using Spyglass.Platform.Content;
 
 namespace Spyglass.Game.Tests.Loading;
 

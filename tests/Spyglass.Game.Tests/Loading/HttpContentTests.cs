@@ -1,7 +1,7 @@
 using Spyglass.Engine.Diagnostics;
 using Spyglass.Game.Core;
 using Spyglass.Game.Platform;
-using Spyglass.Game.Platform.Content;
+using Spyglass.Platform.Content;
 
 namespace Spyglass.Game.Tests.Loading;
 

@@ -1,15 +1,12 @@
 using Spyglass.Engine;
-using Spyglass.Game.Core;
-using Spyglass.Game.Localization;
-using Spyglass.Game.Platform.Content;
-using Spyglass.Game.Scenes;
+using Spyglass.Game.Platform;
+using Spyglass.Platform.Localization;
 
-namespace Spyglass.Game.Platform;
+namespace Spyglass.Platform.Content;
 
 /// <summary>
-/// Plugs the content and localization services into a game, and gives the level loader its scene
-/// values. Call <see cref="Configure"/> once before boot from the composition root; hand
-/// <see cref="ConfigureLoader"/> to the start scene.
+/// Plugs the content and localization services into a game. Call <see cref="Configure"/> once before
+/// boot from the composition root.
 /// </summary>
 public static class ContentSetup
 {
@@ -25,15 +22,6 @@ public static class ContentSetup
         game.Log.Info($"Level content from {service.Source}");
         game.SetService<ILocalizationService>(StringTables.Load(stringsFolder ?? StringTables.DefaultFolder, game.Log));
         return service;
-    }
-
-    /// <summary>The loader's scene values: the loading overlay and the table entries of its two messages.</summary>
-    public static void ConfigureLoader(LevelsLoader loader)
-    {
-        loader.LoaderCanvas = LoaderOverlay.Create();
-        loader.ProgressTableRef = "Loader";
-        loader.ProgressMoreLevelsKey = "MoreLevels";
-        loader.ProgressFailKey = "LoadFailed";
     }
 
     private static ContentService CreateContentService(GameInstance game, string? content, string? builtLevels)

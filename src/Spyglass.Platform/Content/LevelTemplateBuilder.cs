@@ -4,7 +4,7 @@ using Spyglass.Engine.Resources;
 using Spyglass.Engine.UI;
 using Spyglass.Game.Round;
 
-namespace Spyglass.Game.Platform.Content;
+namespace Spyglass.Platform.Content;
 
 /// <summary>
 /// Turns a decoded level bundle into the level content template:

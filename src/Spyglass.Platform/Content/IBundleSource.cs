@@ -1,4 +1,4 @@
-namespace Spyglass.Game.Platform.Content;
+namespace Spyglass.Platform.Content;
 
 /// <summary>Where bundles come from: a folder or a web server, each with its catalog.</summary>
 internal interface IBundleSource

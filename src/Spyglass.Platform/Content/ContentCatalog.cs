@@ -1,7 +1,7 @@
 using System.Security.Cryptography;
 using System.Text.Json;
 
-namespace Spyglass.Game.Platform.Content;
+namespace Spyglass.Platform.Content;
 
 /// <summary>One bundle of catalog.json: its file next to the catalog, its size and SHA-256 (lower-case hex).</summary>
 public sealed record CatalogEntry(string Key, string File, long Size, string Sha256);

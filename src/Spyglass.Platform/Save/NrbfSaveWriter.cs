@@ -3,7 +3,7 @@ using System.Buffers.Binary;
 using System.Text;
 using Spyglass.Game.Core;
 
-namespace Spyglass.Game.Platform;
+namespace Spyglass.Platform.Save;
 
 /// <summary>
 /// Writes a <see cref="SaveData"/> as the MS-NRBF records a standard .NET writer produces for it: our

@@ -1,4 +1,4 @@
-namespace Spyglass.Game.Platform.Content;
+namespace Spyglass.Platform.Content;
 
 /// <summary>
 /// Bundles in a folder next to their catalog.json: the build's own output, or any folder given with

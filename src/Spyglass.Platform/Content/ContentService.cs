@@ -1,7 +1,8 @@
 using Spyglass.Engine;
 using Spyglass.Engine.Diagnostics;
+using Spyglass.Game.Platform;
 
-namespace Spyglass.Game.Platform.Content;
+namespace Spyglass.Platform.Content;
 
 /// <summary>
 /// The content service over one source (a folder or a web server). A load runs fetch, check and decode

@@ -1,4 +1,4 @@
-namespace Spyglass.Game.Platform.Content;
+namespace Spyglass.Platform.Content;
 
 /// <summary>Where the build puts the level content, found without being told.</summary>
 public static class ContentLocations

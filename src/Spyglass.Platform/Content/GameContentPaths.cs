@@ -1,4 +1,4 @@
-namespace Spyglass.Game.Platform;
+namespace Spyglass.Platform.Content;
 
 /// <summary>
 /// Where the built content (pictures, fonts, sounds, level bundles) lives: next to the app in a

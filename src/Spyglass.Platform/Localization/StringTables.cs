@@ -2,7 +2,7 @@ using System.Text.Json;
 using Spyglass.Engine.Diagnostics;
 using Spyglass.Game.Platform;
 
-namespace Spyglass.Game.Localization;
+namespace Spyglass.Platform.Localization;
 
 /// <summary>
 /// The localization service over string-table files, one per locale: content/strings/&lt;code&gt;.json next

@@ -1,4 +1,4 @@
-namespace Spyglass.Game.Platform.Content;
+namespace Spyglass.Platform.Content;
 
 /// <summary>
 /// What counts as a plain name. Keys and catalog file names end up in paths and URLs, so nothing with a

@@ -2,7 +2,7 @@ using System.Formats.Nrbf;
 using System.Runtime.Serialization;
 using Spyglass.Game.Core;
 
-namespace Spyglass.Game.Platform;
+namespace Spyglass.Platform.Save;
 
 /// <summary>
 /// Reads a <see cref="SaveData"/> from MS-NRBF with <see cref="NrbfDecoder"/>, which never loads a type:

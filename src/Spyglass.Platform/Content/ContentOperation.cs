@@ -1,6 +1,7 @@
 using Spyglass.Engine.Objects;
+using Spyglass.Game.Platform;
 
-namespace Spyglass.Game.Platform.Content;
+namespace Spyglass.Platform.Content;
 
 /// <summary>
 /// A load of the content service. The worker thread only ever writes <see cref="workerProgress"/>; the

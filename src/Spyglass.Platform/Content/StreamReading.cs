@@ -1,4 +1,4 @@
-namespace Spyglass.Game.Platform.Content;
+namespace Spyglass.Platform.Content;
 
 internal static class StreamReading
 {

@@ -1,7 +1,7 @@
 using System.IO.Compression;
 using Spyglass.Engine.Resources;
 
-namespace Spyglass.Game.Platform.Content;
+namespace Spyglass.Platform.Content;
 
 /// <summary>A picture decoded from a bundle: straight RGBA8, rows from the top.</summary>
 public sealed record DecodedPicture(string Entry, int Width, int Height, byte[] Rgba);

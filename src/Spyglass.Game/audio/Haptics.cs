@@ -1,12 +1,13 @@
 using Spyglass.Engine;
 using Spyglass.Game.Core;
+using Spyglass.Game.Platform;
 
-namespace Spyglass.Game.Platform;
+namespace Spyglass.Game.Audio;
 
 /// <summary>
 /// What the screens call for haptic feedback. It reaches the <see cref="IHaptics"/> registered on the
-/// running game (the one <see cref="GameManager.Instance"/> lives in; a desktop layer that only logs
-/// when none is registered) and does nothing before the game manager exists. Which check gates what:
+/// running game (the one <see cref="GameManager.Instance"/> lives in) and does nothing before the game
+/// manager exists or when the host registered no device. Which check gates what:
 /// <list type="bullet">
 /// <item><see cref="Play"/>, gated by <see cref="GameState.IsVibrationOn"/>: Selection when the odd tile
 /// is found in the bonus round, Warning when the extra-time-for-an-ad notice shows, Failure when the lose
@@ -24,21 +25,18 @@ public static class Haptics
     /// <summary>The running game's haptics device; null before the game manager exists.</summary>
     public static IHaptics? Device => GameManager.Instance is { IsDestroyed: false } gm ? For(gm.Game) : null;
 
-    /// <summary>The haptics device of <paramref name="game"/>; a logging desktop one is registered if none is.</summary>
-    public static IHaptics For(GameInstance game)
+    /// <summary>The haptics device of <paramref name="game"/>; null when the host registered none.</summary>
+    public static IHaptics? For(GameInstance game)
     {
         ArgumentNullException.ThrowIfNull(game);
-        if (game.GetService<IHaptics>() is { } registered) return registered;
-        var desktop = new DesktopHaptics(game.Log);
-        game.SetService<IHaptics>(desktop);
-        return desktop;
+        return game.GetService<IHaptics>();
     }
 
     /// <summary>Plays <paramref name="kind"/> if haptic feedback is allowed in this run.</summary>
     public static void Play(HapticType kind)
     {
         if (GameManager.Instance is not { IsDestroyed: false } gm || !gm.gameState.IsVibrationOn) return;
-        For(gm.Game).Play(kind);
+        For(gm.Game)?.Play(kind);
     }
 
     /// <summary>Plays <paramref name="kind"/> if the "Vibration" preference (default on) is on.</summary>
@@ -46,7 +44,7 @@ public static class Haptics
     {
         if (GameManager.Instance is not { IsDestroyed: false } gm) return;
         if (gm.Game.Prefs.GetInt(PrefKeys.Vibration, PrefKeys.Defaults.Vibration) != 1) return;
-        For(gm.Game).Play(kind);
+        For(gm.Game)?.Play(kind);
     }
 
     /// <summary>The device's global switch.</summary>

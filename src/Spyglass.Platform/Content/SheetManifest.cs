@@ -1,7 +1,7 @@
 using System.Numerics;
 using System.Text.Json;
 
-namespace Spyglass.Game.Platform.Content;
+namespace Spyglass.Platform.Content;
 
 /// <summary>The art of a sheet: its picture entry and its size in pixels.</summary>
 public sealed record SheetArt(string Picture, int Width, int Height);

@@ -2,7 +2,7 @@ using System.Net;
 using Spyglass.Engine.Diagnostics;
 using Spyglass.Engine.Storage;
 
-namespace Spyglass.Game.Platform.Content;
+namespace Spyglass.Platform.Content;
 
 /// <summary>
 /// Bundles from a web server that serves the content folder as it is (catalog.json and the bundles next

@@ -2,7 +2,7 @@ using System.Buffers;
 using System.IO.Compression;
 using Spyglass.Engine.Resources;
 
-namespace Spyglass.Game.Platform.Content;
+namespace Spyglass.Platform.Content;
 
 /// <summary>
 /// Inflates and decodes one QOI picture of a bundle, refusing one whose size is not the manifest's. The

@@ -1,4 +1,4 @@
-namespace Spyglass.Game.Platform.Content;
+namespace Spyglass.Platform.Content;
 
 /// <summary>
 /// Content that cannot be used: a missing key, a bundle that fails its checks, a broken download. Thrown
