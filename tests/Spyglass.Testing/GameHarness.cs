@@ -2,28 +2,34 @@ using Spyglass.Engine;
 using Spyglass.Engine.Audio;
 using Spyglass.Game.Core;
 using Spyglass.Game.Platform;
-using Spyglass.Game.Platform.Ads;
 using Spyglass.Game.Scenes;
+using Spyglass.Platform.Ads;
+using Spyglass.Platform.Content;
+using Spyglass.Platform.Save;
 
 namespace Spyglass.Testing;
 
 /// <summary>The whole game, headless: the real build list and start scene on fakes for the platform layers.</summary>
 public sealed class GameHarness : IDisposable
 {
+    private readonly GameStaticsLease lease = GameStaticsLease.Take();
+
     public GameHarness(string? dataPath = null, long uptimeMs = 3_600_000, IAdsSdk? ads = null, HouseAdsOptions? houseAds = null)
     {
         Uptime = new ManualUptimeClock(uptimeMs);
         Host = new HeadlessHost(game =>
         {
             game.SetService<IAudioDevice>(Audio = new RecordingAudioDevice(game));
+            var contentRoot = GameContentPaths.RequireBuiltContent();
+            ContentSetup.Configure(game, null, Path.Combine(contentRoot, "levels"));
             var setup = new GameSetup
             {
-                ContentRoot = GameContentPaths.RequireBuiltContent(),
+                ContentRoot = contentRoot,
                 Uptime = Uptime,
                 Analytics = Analytics,
                 Haptics = Haptics,
-                Ads = ads,
-                HouseAds = houseAds,
+                SaveSerializer = new NrbfSaveSerializer(),
+                Ads = ads ?? new HouseAdsSdk(game, houseAds),
             };
             setup.Install(game);
         }, dataPath);
@@ -51,5 +57,6 @@ public sealed class GameHarness : IDisposable
     {
         Host.Dispose();
         GameStatics.ResetAll();
+        lease.Dispose();
     }
 }

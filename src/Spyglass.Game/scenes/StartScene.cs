@@ -36,7 +36,7 @@ public static class StartScene
             audio.ApplyTo(sound.AddComponent<AudioManager>());
         }
         managers.AddComponent<GameAnalyticsManager>();
-        ContentSetup.ConfigureLoader(loader);
+        LoaderOverlay.Configure(loader);
         managers.AddComponent<AdsManager>();
         managers.AddComponent<Playfab>();
         if (setup.StartLevel is { } level) managers.AddComponent(new DevLevelStart { level = level });

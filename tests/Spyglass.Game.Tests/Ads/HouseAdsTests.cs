@@ -2,7 +2,7 @@ using Spyglass.Engine.Input;
 using Spyglass.Engine.UI;
 using Spyglass.Game.Ads;
 using Spyglass.Game.Core;
-using Spyglass.Game.Platform.Ads;
+using Spyglass.Platform.Ads;
 using Spyglass.Testing;
 using RewardType = Spyglass.Game.Ads.AdsManager.RewardType;
 
