@@ -1,6 +1,7 @@
 using Spyglass.Engine;
 using Spyglass.Engine.Diagnostics;
 using Spyglass.Engine.Platform;
+using Spyglass.Game.Core;
 using Spyglass.Game.Platform;
 using Spyglass.Game.Scenes;
 
@@ -21,14 +22,22 @@ public static class GameBootstrap
             Log = log,
             ScreenWidth = options.WindowWidth,
             ScreenHeight = options.WindowHeight,
+            RandomSeed = options.Seed,
         });
+        if (options.Online is { } online)
+        {
+            var reach = online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+            game.Platform.ReachabilityProbe = () => reach;
+        }
         var setup = new GameSetup
         {
             ContentRoot = GameContentPaths.RequireBuiltContent(),
             Content = options.Content,
             StartLevel = options.Level,
+            ScriptedStart = options.ScriptedStart,
         };
         setup.Install(game);
+        if (options.UiTreePath is { } tree) GameUiTree.Attach(game, tree);
         return game;
     }
 }

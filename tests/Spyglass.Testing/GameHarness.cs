@@ -9,7 +9,7 @@ namespace Spyglass.Testing;
 /// <summary>The whole game, headless: the real build list and start scene on fakes for the platform layers.</summary>
 public sealed class GameHarness : IDisposable
 {
-    public GameHarness(string? dataPath = null, long uptimeMs = 3_600_000)
+    public GameHarness(string? dataPath = null, long uptimeMs = 3_600_000, ScriptedStartSettings? scripted = null)
     {
         Uptime = new ManualUptimeClock(uptimeMs);
         Host = new HeadlessHost(game =>
@@ -21,6 +21,7 @@ public sealed class GameHarness : IDisposable
                 Uptime = Uptime,
                 Analytics = Analytics,
                 Haptics = Haptics,
+                ScriptedStart = scripted,
             };
             setup.Install(game);
         }, dataPath);

@@ -41,6 +41,7 @@ public static class StartScene
         ContentSetup.ConfigureLoader(loader);
         managers.AddComponent<Playfab>();
         if (setup.StartLevel is { } level) managers.AddComponent(new DevLevelStart { level = level });
+        if (setup.ScriptedStart is { } scripted) managers.AddComponent(new ScriptedStart { settings = scripted });
 
         // The fade layer: a black picture over everything that also swallows taps while covered.
         var canvas = UiFactory.CreateCanvas(scene, "FadeCanvas", FadeSortOrder);
