@@ -21,7 +21,7 @@ public static class Program
             return 0;
         }
         // Commands that print and exit without opening the window.
-        if (options.PrintSavePath is { } savePath) return Game.Core.SaveInspector.PrintJson(savePath, Console.Out, Console.Error);
+        if (options.PrintSavePath is { } savePath) return Game.Core.SaveInspector.PrintJson(savePath, new Platform.Save.NrbfSaveSerializer(), Console.Out, Console.Error);
 
         var log = new Log { Sink = Log.WriteToConsole };
         Engine.GameInstance game;

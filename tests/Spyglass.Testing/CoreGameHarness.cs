@@ -3,6 +3,7 @@ using Spyglass.Game.Analytics;
 using Spyglass.Game.Core;
 using Spyglass.Game.Online;
 using Spyglass.Game.Platform;
+using Spyglass.Platform.Save;
 
 namespace Spyglass.Testing;
 
@@ -12,6 +13,8 @@ namespace Spyglass.Testing;
 /// </summary>
 public sealed class CoreGameHarness : IDisposable
 {
+    private readonly GameStaticsLease lease = GameStaticsLease.Take();
+
     public CoreGameHarness(string? dataPath = null, long uptimeMs = 3_600_000, Action<GameInstance>? register = null)
     {
         GameStatics.ResetAll();
@@ -20,7 +23,7 @@ public sealed class CoreGameHarness : IDisposable
         {
             game.SetService<IUptimeClock>(Uptime);
             game.SetService<IAnalyticsSdk>(Analytics);
-            SaveLoadManager.Configure(new SaveFileStore(game.Platform.PersistentDataPath, game.Log));
+            SaveLoadManager.Configure(new SaveFileStore(game.Platform.PersistentDataPath, game.Log, new NrbfSaveSerializer()));
             game.Scenes.Register(0, SceneController.SceneName(SceneIndexes.NONE), scene =>
             {
                 var managers = scene.CreateRoot("Managers");
@@ -58,5 +61,6 @@ public sealed class CoreGameHarness : IDisposable
     {
         Host.Dispose();
         GameStatics.ResetAll();
+        lease.Dispose();
     }
 }

@@ -3,25 +3,32 @@ using Spyglass.Engine.Audio;
 using Spyglass.Game.Core;
 using Spyglass.Game.Platform;
 using Spyglass.Game.Scenes;
+using Spyglass.Platform.Content;
+using Spyglass.Platform.Save;
 
 namespace Spyglass.Testing;
 
 /// <summary>The whole game, headless: the real build list and start scene on fakes for the platform layers.</summary>
 public sealed class GameHarness : IDisposable
 {
+    private readonly GameStaticsLease lease = GameStaticsLease.Take();
+
     public GameHarness(string? dataPath = null, long uptimeMs = 3_600_000, ScriptedStartSettings? scripted = null)
     {
         Uptime = new ManualUptimeClock(uptimeMs);
         Host = new HeadlessHost(game =>
         {
             game.SetService<IAudioDevice>(Audio = new RecordingAudioDevice(game));
+            var contentRoot = GameContentPaths.RequireBuiltContent();
+            ContentSetup.Configure(game, null, Path.Combine(contentRoot, "levels"));
             var setup = new GameSetup
             {
-                ContentRoot = GameContentPaths.RequireBuiltContent(),
+                ContentRoot = contentRoot,
                 Uptime = Uptime,
                 Analytics = Analytics,
                 Haptics = Haptics,
                 ScriptedStart = scripted,
+                SaveSerializer = new NrbfSaveSerializer(),
             };
             setup.Install(game);
         }, dataPath);
@@ -46,5 +53,6 @@ public sealed class GameHarness : IDisposable
     {
         Host.Dispose();
         GameStatics.ResetAll();
+        lease.Dispose();
     }
 }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Spyglass.Engine;
 using Spyglass.Engine.Objects;
 using Spyglass.Engine.UI;
+using Spyglass.Game.Core;
 using Spyglass.Game.Localization;
 using Spyglass.Game.UiKit;
 
@@ -31,6 +32,15 @@ public static class LoaderOverlay
     private static readonly Vector2 PanelSize = new(780, 460);
 
     public static Template Create() => new(Name, Build, (parent, name) => UiFactory.Create(name, parent));
+
+    /// <summary>The loader's scene values: this overlay and the table entries of its two messages.</summary>
+    public static void Configure(LevelsLoader loader)
+    {
+        loader.LoaderCanvas = Create();
+        loader.ProgressTableRef = "Loader";
+        loader.ProgressMoreLevelsKey = "MoreLevels";
+        loader.ProgressFailKey = "LoadFailed";
+    }
 
     private static void Build(GameObject root)
     {

@@ -38,7 +38,7 @@ public static class StartScene
             audio.ApplyTo(sound.AddComponent<AudioManager>());
         }
         managers.AddComponent<GameAnalyticsManager>();
-        ContentSetup.ConfigureLoader(loader);
+        LoaderOverlay.Configure(loader);
         managers.AddComponent<Playfab>();
         if (setup.StartLevel is { } level) managers.AddComponent(new DevLevelStart { level = level });
         if (setup.ScriptedStart is { } scripted) managers.AddComponent(new ScriptedStart { settings = scripted });

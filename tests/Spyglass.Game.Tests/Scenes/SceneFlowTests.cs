@@ -3,6 +3,7 @@ using Spyglass.Testing;
 
 namespace Spyglass.Game.Tests.Scenes;
 
+[Collection(GameStaticsCollection.Name)]
 public class SceneFlowTests
 {
     private static CoreGameHarness AtHomeMenu()

@@ -4,6 +4,7 @@ using Spyglass.Testing;
 
 namespace Spyglass.Game.Tests.Scenes;
 
+[Collection(GameStaticsCollection.Name)]
 public class ScriptedStartTests
 {
     [Fact]
