@@ -14,7 +14,8 @@ public sealed class GameHarness : IDisposable
 {
     private readonly GameStaticsLease lease = GameStaticsLease.Take();
 
-    public GameHarness(string? dataPath = null, long uptimeMs = 3_600_000, IAdsSdk? ads = null, HouseAdsOptions? houseAds = null)
+    public GameHarness(string? dataPath = null, long uptimeMs = 3_600_000, ScriptedStartSettings? scripted = null,
+        IAdsSdk? ads = null, HouseAdsOptions? houseAds = null)
     {
         Uptime = new ManualUptimeClock(uptimeMs);
         Host = new HeadlessHost(game =>
@@ -28,6 +29,7 @@ public sealed class GameHarness : IDisposable
                 Uptime = Uptime,
                 Analytics = Analytics,
                 Haptics = Haptics,
+                ScriptedStart = scripted,
                 SaveSerializer = new NrbfSaveSerializer(),
                 Ads = ads ?? new HouseAdsSdk(game, houseAds),
             };

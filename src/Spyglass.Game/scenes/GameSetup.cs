@@ -36,6 +36,9 @@ public sealed class GameSetup
     /// <summary>--level N: load that level's content right after start (a developer check).</summary>
     public int? StartLevel { get; init; }
 
+    /// <summary>What a script asked the run to start with (--play, --open, --round-seconds); null for a player's start.</summary>
+    public ScriptedStartSettings? ScriptedStart { get; init; }
+
     /// <summary>Registers the platform layers and the build list on a game that has not booted yet.</summary>
     public void Install(GameInstance game)
     {

@@ -40,6 +40,7 @@ public static class StartScene
         managers.AddComponent<AdsManager>();
         managers.AddComponent<Playfab>();
         if (setup.StartLevel is { } level) managers.AddComponent(new DevLevelStart { level = level });
+        if (setup.ScriptedStart is { } scripted) managers.AddComponent(new ScriptedStart { settings = scripted });
 
         // The fade layer: a black picture over everything that also swallows taps while covered.
         var canvas = UiLayers.CreateCanvas(scene, "FadeCanvas", UiLayer.Fade);
