@@ -44,7 +44,7 @@ public static class GameBootstrap
             Analytics = new JsonLinesAnalytics(dataPath, log),
             Haptics = new DesktopHaptics(log),
             SaveSerializer = new NrbfSaveSerializer(),
-            Ads = new HouseAdsSdk(game),
+            Ads = new HouseAdsSdk(game, new HouseAdsOptions { Availability = options.Ads, ViewSeconds = options.AdSeconds }),
             StartLevel = options.Level,
             ScriptedStart = options.ScriptedStart,
         };
