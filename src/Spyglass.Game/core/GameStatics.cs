@@ -21,6 +21,7 @@ public static class GameStatics
         Menus.SplashLoadingScreen.ResetStatics();
         AudioManager.ResetStatics();
         Ads.AdsManager.ResetStatics();
+        Menus.MobileEscapeButton.ResetStatics();
         SaveLoadManager.Configure(null);
     }
 }
