@@ -95,6 +95,7 @@ internal sealed class RaylibFrameRenderer(GameInstance game, RaylibWindow window
                 Rlgl.DrawRenderBatchActive();
                 ScreenshotWritten = Screenshot.Write(path, game.Log, game.Time.FrameCount);
                 ScreenshotTaken = true;
+                options.AfterScreenshot?.Invoke(game);
             }
         }
         finally
