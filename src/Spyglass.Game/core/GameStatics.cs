@@ -20,6 +20,9 @@ public static class GameStatics
         Playfab.ResetStatics();
         Menus.SplashLoadingScreen.ResetStatics();
         AudioManager.ResetStatics();
+        Round.ObjectFoundManager.ResetStatics();
+        Round.PickUpCoinPath.ResetStatics();
+        Round.RoundAds.ResetStatics();
         SaveLoadManager.Configure(null);
     }
 }

@@ -79,6 +79,11 @@ public sealed class SceneController : Behaviour
             Game.Log.Error($"No extra scene is open to close (expected {scene})");
             return;
         }
+        if (last.BuildIndex == (int)previousScene)
+        {
+            Game.Log.Error($"No extra scene is open to close (expected {scene}); the main scene stays");
+            return;
+        }
         Game.Scenes.Unload(last);
     }
 
