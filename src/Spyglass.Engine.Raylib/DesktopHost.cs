@@ -208,6 +208,7 @@ public sealed class DesktopHost
                 Rlgl.DrawRenderBatchActive();
                 screenshotWritten = Screenshot.Write(options.ScreenshotPath!, game.Log, game.Time.FrameCount);
                 screenshotTaken = true;
+                options.AfterScreenshot?.Invoke(game);
             }
         }
         finally

@@ -1,14 +1,21 @@
 using Spyglass.Engine;
 using Spyglass.Engine.Diagnostics;
 using Spyglass.Engine.Platform;
-using Spyglass.Game.Platform;
+using Spyglass.Game.Core;
 using Spyglass.Game.Scenes;
+using Spyglass.Platform.Ads;
+using Spyglass.Platform.Analytics;
+using Spyglass.Platform.Content;
+using Spyglass.Platform.Haptics;
+using Spyglass.Platform.Save;
+using Spyglass.Platform.Uptime;
 
 namespace Spyglass;
 
 /// <summary>
-/// Builds the game for a command line: data folder, screen size and the build list of scenes. The host
-/// then opens the window and boots it.
+/// Builds the game for a command line: data folder, screen size, the platform layers and the build list
+/// of scenes. The one place that picks which layer serves each platform kind; the host then opens the
+/// window and boots it.
 /// </summary>
 public static class GameBootstrap
 {
@@ -21,14 +28,28 @@ public static class GameBootstrap
             Log = log,
             ScreenWidth = options.WindowWidth,
             ScreenHeight = options.WindowHeight,
+            RandomSeed = options.Seed,
         });
+        if (options.Online is { } online)
+        {
+            var reach = online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+            game.Platform.ReachabilityProbe = () => reach;
+        }
+        var contentRoot = GameContentPaths.RequireBuiltContent();
+        ContentSetup.Configure(game, options.Content, Path.Combine(contentRoot, "levels"));
         var setup = new GameSetup
         {
-            ContentRoot = GameContentPaths.RequireBuiltContent(),
-            Content = options.Content,
+            ContentRoot = contentRoot,
+            Uptime = new SystemUptimeClock(),
+            Analytics = new JsonLinesAnalytics(dataPath, log),
+            Haptics = new DesktopHaptics(log),
+            SaveSerializer = new NrbfSaveSerializer(),
+            Ads = new HouseAdsSdk(game),
             StartLevel = options.Level,
+            ScriptedStart = options.ScriptedStart,
         };
         setup.Install(game);
+        if (options.UiTreePath is { } tree) GameUiTree.Attach(game, tree);
         return game;
     }
 }

@@ -1,3 +1,4 @@
+using Spyglass.Engine.Automation;
 using Spyglass.Engine.Diagnostics;
 using Spyglass.Engine.Raylib;
 
@@ -20,7 +21,7 @@ public static class Program
             return 0;
         }
         // Commands that print and exit without opening the window.
-        if (options.PrintSavePath is { } savePath) return Game.Core.SaveInspector.PrintJson(savePath, Console.Out, Console.Error);
+        if (options.PrintSavePath is { } savePath) return Game.Core.SaveInspector.PrintJson(savePath, new Platform.Save.NrbfSaveSerializer(), Console.Out, Console.Error);
 
         var log = new Log { Sink = Log.WriteToConsole };
         Engine.GameInstance game;
@@ -44,7 +45,11 @@ public static class Program
             Height = options.WindowHeight,
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotAfterFrames = options.AfterFrames,
+            AfterScreenshot = g => g.GetService<UiTreeFile>()?.WriteNow(),
         });
-        return host.Run(game);
+        var exitCode = host.Run(game);
+        // The last tree shows the screen as the game left it.
+        game.GetService<UiTreeFile>()?.WriteNow();
+        return exitCode;
     }
 }

@@ -3,6 +3,7 @@ using System.Globalization;
 using Spyglass.Engine.Diagnostics;
 using Spyglass.Game.Core;
 using Spyglass.Game.Platform;
+using Spyglass.Platform.Content;
 using Spyglass.Testing;
 
 namespace Spyglass.LevelCheck;

@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Spyglass.Engine.Diagnostics;
 using Spyglass.Game.Core;
+using Spyglass.Platform.Save;
 
 namespace Spyglass.SaveTorture;
 
@@ -19,7 +20,7 @@ public static class Program
             return 2;
         }
         var log = new Log();
-        var store = new SaveFileStore(args[0], log);
+        var store = new SaveFileStore(args[0], log, new NrbfSaveSerializer());
         var current = store.Load();
         if (log.Entries.Count > 0)
         {

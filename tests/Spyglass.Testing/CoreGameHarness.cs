@@ -1,8 +1,10 @@
 using Spyglass.Engine;
+using Spyglass.Game.Ads;
 using Spyglass.Game.Analytics;
 using Spyglass.Game.Core;
 using Spyglass.Game.Online;
 using Spyglass.Game.Platform;
+using Spyglass.Platform.Save;
 
 namespace Spyglass.Testing;
 
@@ -12,6 +14,8 @@ namespace Spyglass.Testing;
 /// </summary>
 public sealed class CoreGameHarness : IDisposable
 {
+    private readonly GameStaticsLease lease = GameStaticsLease.Take();
+
     public CoreGameHarness(string? dataPath = null, long uptimeMs = 3_600_000, Action<GameInstance>? register = null)
     {
         GameStatics.ResetAll();
@@ -20,7 +24,8 @@ public sealed class CoreGameHarness : IDisposable
         {
             game.SetService<IUptimeClock>(Uptime);
             game.SetService<IAnalyticsSdk>(Analytics);
-            SaveLoadManager.Configure(new SaveFileStore(game.Platform.PersistentDataPath, game.Log));
+            game.SetService<IAdsSdk>(Ads);
+            SaveLoadManager.Configure(new SaveFileStore(game.Platform.PersistentDataPath, game.Log, new NrbfSaveSerializer()));
             game.Scenes.Register(0, SceneController.SceneName(SceneIndexes.NONE), scene =>
             {
                 var managers = scene.CreateRoot("Managers");
@@ -32,6 +37,7 @@ public sealed class CoreGameHarness : IDisposable
                 managers.AddComponent<FadeManager>();
                 managers.AddComponent<TimeManager>().gameState = GameState;
                 managers.AddComponent<GameAnalyticsManager>();
+                managers.AddComponent<AdsManager>();
                 managers.AddComponent<Playfab>();
             });
             foreach (SceneIndexes s in Enum.GetValues<SceneIndexes>())
@@ -43,6 +49,7 @@ public sealed class CoreGameHarness : IDisposable
     public HeadlessHost Host { get; }
     public ManualUptimeClock Uptime { get; }
     public RecordingAnalytics Analytics { get; } = new();
+    public ScriptedAdsSdk Ads { get; } = new();
     public GameState GameState { get; private set; } = null!;
     public GameInstance Game => Host.Game;
     public GameManager Manager => GameManager.Instance!;
@@ -58,5 +65,6 @@ public sealed class CoreGameHarness : IDisposable
     {
         Host.Dispose();
         GameStatics.ResetAll();
+        lease.Dispose();
     }
 }

@@ -2,7 +2,7 @@ using System.Runtime.Serialization.Formatters.Binary;
 using BenchmarkDotNet.Attributes;
 using Spyglass.Engine.Diagnostics;
 using Spyglass.Game.Core;
-using Spyglass.Game.Platform;
+using Spyglass.Platform.Save;
 
 namespace Spyglass.Benchmarks.Core;
 
@@ -54,7 +54,7 @@ public class AtomicSaveBenchmarks
     {
         folder = Path.Combine(Path.GetTempPath(), "spyglass-bench-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(folder);
-        store = new SaveFileStore(folder, new Log());
+        store = new SaveFileStore(folder, new Log(), new NrbfSaveSerializer());
         record = SaveRecords.Seasoned();
         store.Save(record);
     }

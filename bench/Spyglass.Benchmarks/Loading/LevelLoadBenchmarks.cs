@@ -5,7 +5,7 @@ using Spyglass.Engine;
 using Spyglass.Engine.Objects;
 using Spyglass.Engine.Resources;
 using Spyglass.Game.Platform;
-using Spyglass.Game.Platform.Content;
+using Spyglass.Platform.Content;
 
 namespace Spyglass.Benchmarks.Loading;
 

@@ -12,7 +12,7 @@ public sealed class GameAnalyticsManager : Behaviour
 
     internal static void ResetStatics() => instance = null;
 
-    private IAnalyticsSdk Sdk => sdk ??= Game.GetService<IAnalyticsSdk>() ?? new RecordingAnalytics();
+    private IAnalyticsSdk Sdk => sdk ??= Game.GetService<IAnalyticsSdk>() ?? NoAnalytics.Instance;
 
     protected override void Awake()
     {
@@ -34,4 +34,16 @@ public sealed class GameAnalyticsManager : Behaviour
     public void ReportEventStart(string eventName) => Sdk.ProgressionEvent(ProgressionStatus.Start, eventName);
     public void ReportEventComplete(string eventName) => Sdk.ProgressionEvent(ProgressionStatus.Complete, eventName);
     public void ReportEventFail(string eventName) => Sdk.ProgressionEvent(ProgressionStatus.Fail, eventName);
+}
+
+/// <summary>Where events go when the host plugged in no analytics layer: nowhere.</summary>
+internal sealed class NoAnalytics : IAnalyticsSdk
+{
+    public static readonly NoAnalytics Instance = new();
+
+    public void Initialize() { }
+
+    public void DesignEvent(string eventName) { }
+
+    public void ProgressionEvent(ProgressionStatus status, string eventName) { }
 }

@@ -48,6 +48,9 @@ public sealed class GameManager : Behaviour
 
     public SaveData GameData { get; private set; } = null!;
 
+    /// <summary>What the first frame starts instead of the splash (a script's --play or --open); null for the splash.</summary>
+    public Action? startOverride;
+
     public float LevelTimeLimit => initTimeLimit;
 
     /// <summary>The level whose content was last loaded and opened, and its time limit (0 before any).</summary>
@@ -86,7 +89,11 @@ public sealed class GameManager : Behaviour
         gameState.IsVibrationOn = Game.Prefs.GetInt(VibrationKey, 1) == 1;
     }
 
-    protected override void Start() => SceneController.Instance!.GoToScene(SceneIndexes.SPLASH, false);
+    protected override void Start()
+    {
+        if (startOverride is { } start) { start(); return; }
+        SceneController.Instance!.GoToScene(SceneIndexes.SPLASH, false);
+    }
 
     private void Save() => SaveLoadManager.Save(GameData);
 
@@ -202,7 +209,7 @@ public sealed class GameManager : Behaviour
 
     public void LoadLevel(int lvl)
     {
-        initTimeLimit = InitLevelTime - 30 * Math.Clamp(lvl / 10, 0, 2);
+        initTimeLimit = gameState.TimeLimitFor(InitLevelTime - 30 * Math.Clamp(lvl / 10, 0, 2));
         Level = lvl;
         loader?.DownloadAndLoadLevel(lvl, GoToLevel);
         ProgressionStart("Level: " + lvl);

@@ -23,6 +23,7 @@ public static class GameStatics
         Round.ObjectFoundManager.ResetStatics();
         Round.PickUpCoinPath.ResetStatics();
         Round.RoundAds.ResetStatics();
+        Ads.AdsManager.ResetStatics();
         SaveLoadManager.Configure(null);
     }
 }

@@ -25,13 +25,14 @@ public sealed class SaveFileStore : ISaveStore
     private readonly MemoryStream buffer = new(4096);
     private bool folderChecked;
 
-    public SaveFileStore(string dataFolder, Log log, ISaveSerializer? serializer = null, TimeProvider? clock = null)
+    public SaveFileStore(string dataFolder, Log log, ISaveSerializer serializer, TimeProvider? clock = null)
     {
         ArgumentException.ThrowIfNullOrEmpty(dataFolder);
         ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(serializer);
         folder = dataFolder;
         this.log = log;
-        this.serializer = serializer ?? new NrbfSaveSerializer();
+        this.serializer = serializer;
         this.clock = clock ?? TimeProvider.System;
         FilePath = Path.Combine(dataFolder, FileName);
     }

@@ -13,9 +13,10 @@ namespace Spyglass.Game.Core;
 public static class SaveInspector
 {
     /// <summary>Prints the record to <paramref name="output"/> and returns 0, or the reason to <paramref name="error"/> and returns 1.</summary>
-    public static int PrintJson(string path, TextWriter output, TextWriter error)
+    public static int PrintJson(string path, ISaveSerializer serializer, TextWriter output, TextWriter error)
     {
         ArgumentNullException.ThrowIfNull(path);
+        ArgumentNullException.ThrowIfNull(serializer);
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
 
@@ -23,7 +24,7 @@ public static class SaveInspector
         try
         {
             using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            data = new NrbfSaveSerializer().Deserialize(file);
+            data = serializer.Deserialize(file);
         }
         catch (SerializationException e)
         {

@@ -50,7 +50,7 @@ public sealed class TimeManager : Behaviour
             return;
         }
         Instance = this;
-        clock = Game.GetService<IUptimeClock>() ?? new SystemUptimeClock();
+        clock = Game.RequireService<IUptimeClock>();
     }
 
     protected override void Start() => StartCoroutine(StartNextFrame());

@@ -1,43 +1,10 @@
-using System.Runtime.InteropServices;
-
 namespace Spyglass.Game.Platform;
 
-/// <summary>Milliseconds since the machine booted, counting time spent suspended; never the wall clock.</summary>
+/// <summary>
+/// Milliseconds since the machine booted, counting time spent suspended; never the wall clock, so a
+/// player who sets the date forward gains nothing. Never goes back within one boot. Any thread.
+/// </summary>
 public interface IUptimeClock
 {
     long ElapsedRealtimeMilliseconds { get; }
-}
-
-/// <summary>Linux CLOCK_BOOTTIME (counts suspend); falls back to the process-independent tick count elsewhere.</summary>
-public sealed partial class SystemUptimeClock : IUptimeClock
-{
-    private const int ClockBoottime = 7;
-
-    [StructLayout(LayoutKind.Sequential)]
-    private struct Timespec
-    {
-        public long Seconds;
-        public long Nanoseconds;
-    }
-
-    [LibraryImport("libc", EntryPoint = "clock_gettime", SetLastError = true)]
-    private static partial int ClockGetTime(int clock, out Timespec value);
-
-    public long ElapsedRealtimeMilliseconds
-    {
-        get
-        {
-            if (OperatingSystem.IsLinux() && ClockGetTime(ClockBoottime, out var ts) == 0)
-                return ts.Seconds * 1000 + ts.Nanoseconds / 1_000_000;
-            return Environment.TickCount64;
-        }
-    }
-}
-
-/// <summary>A clock tests set by hand.</summary>
-public sealed class ManualUptimeClock(long startMilliseconds = 3_600_000) : IUptimeClock
-{
-    public long ElapsedRealtimeMilliseconds { get; set; } = startMilliseconds;
-
-    public void Advance(TimeSpan by) => ElapsedRealtimeMilliseconds += (long)by.TotalMilliseconds;
 }

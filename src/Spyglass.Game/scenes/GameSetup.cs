@@ -9,38 +9,47 @@ namespace Spyglass.Game.Scenes;
 
 /// <summary>
 /// Everything the game needs from its host before boot: the built content, the platform layers and the
-/// build list of scenes. The desktop app and the headless tests both go through here, with their own layers.
+/// build list of scenes. The desktop app and the headless tests both go through here, each with its own
+/// layers (the app's come from Spyglass.Platform; tests may use fakes). The content and localization
+/// services are registered on the game by the host itself, before <see cref="Install"/>.
 /// </summary>
 public sealed class GameSetup
 {
     /// <summary>The built content folder (ui/, audio/, levels/).</summary>
     public required string ContentRoot { get; init; }
 
-    public IUptimeClock? Uptime { get; init; }
-    public IAnalyticsSdk? Analytics { get; init; }
+    public required IUptimeClock Uptime { get; init; }
 
-    public IHaptics? Haptics { get; init; }
+    public required IAnalyticsSdk Analytics { get; init; }
+
+    public required IHaptics Haptics { get; init; }
+
+    /// <summary>Turns the record into the bytes of "Player.dat" and back.</summary>
+    public required ISaveSerializer SaveSerializer { get; init; }
+
+    /// <summary>The rewarded-ads layer.</summary>
+    public required IAdsSdk Ads { get; init; }
 
     /// <summary>The game's sounds, read from the built content when the game is installed.</summary>
     public GameAudioContent? Audio { get; private set; }
 
-    /// <summary>--content as given: a folder or an http(s) address; null for the built levels folder.</summary>
-    public string? Content { get; init; }
-
     /// <summary>--level N: load that level's content right after start (a developer check).</summary>
     public int? StartLevel { get; init; }
+
+    /// <summary>What a script asked the run to start with (--play, --open, --round-seconds); null for a player's start.</summary>
+    public ScriptedStartSettings? ScriptedStart { get; init; }
 
     /// <summary>Registers the platform layers and the build list on a game that has not booted yet.</summary>
     public void Install(GameInstance game)
     {
         GameStatics.ResetAll();
         game.SetService(new ResourceStore(ContentRoot));
-        game.SetService(Uptime ?? new SystemUptimeClock());
-        game.SetService(Analytics ?? new JsonLinesAnalytics(game.Platform.PersistentDataPath, game.Log));
-        game.SetService(Haptics ?? new DesktopHaptics(game.Log));
-        SaveLoadManager.Configure(new SaveFileStore(game.Platform.PersistentDataPath, game.Log));
+        game.SetService(Uptime);
+        game.SetService(Analytics);
+        game.SetService(Haptics);
+        game.SetService(Ads);
+        SaveLoadManager.Configure(new SaveFileStore(game.Platform.PersistentDataPath, game.Log, SaveSerializer));
         Audio = GameAudioContent.Load(Path.Combine(ContentRoot, "audio"));
-        ContentSetup.Configure(game, Content, Path.Combine(ContentRoot, "levels"));
         UiSystem.Install(game);
         GameScenes.Register(game, this);
     }

@@ -2,6 +2,7 @@ using System.Numerics;
 using Spyglass.Engine;
 using Spyglass.Engine.Objects;
 using Spyglass.Engine.UI;
+using Spyglass.Game.Core;
 using Spyglass.Game.Localization;
 using Spyglass.Game.UiKit;
 
@@ -25,17 +26,23 @@ public static class LoaderOverlay
 {
     public const string Name = "LoaderCanvas";
 
-    /// <summary>Above the screens, below the fade (<see cref="StartScene.FadeSortOrder"/>).</summary>
-    public const int SortOrder = StartScene.FadeSortOrder - 100;
-
     private static readonly Vector2 PanelSize = new(780, 460);
 
     public static Template Create() => new(Name, Build, (parent, name) => UiFactory.Create(name, parent));
 
+    /// <summary>The loader's scene values: this overlay and the table entries of its two messages.</summary>
+    public static void Configure(LevelsLoader loader)
+    {
+        loader.LoaderCanvas = Create();
+        loader.ProgressTableRef = "Loader";
+        loader.ProgressMoreLevelsKey = "MoreLevels";
+        loader.ProgressFailKey = "LoadFailed";
+    }
+
     private static void Build(GameObject root)
     {
         root.AddComponent<CanvasScaler>();
-        root.AddComponent(new Canvas { OverlayAllScenes = true, SortOrder = SortOrder });
+        UiLayers.Apply(root.AddComponent(new Canvas()), UiLayer.Loader);
 
         var backdrop = GameUi.Picture(root.Transform, "Backdrop", null, Palette.Night.WithAlpha(0.62f), raycast: true);
         GameUi.Stretch(backdrop.GameObject);

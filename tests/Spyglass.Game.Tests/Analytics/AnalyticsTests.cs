@@ -3,10 +3,12 @@ using Spyglass.Engine.Diagnostics;
 using Spyglass.Engine.Objects;
 using Spyglass.Game.Analytics;
 using Spyglass.Game.Platform;
+using Spyglass.Platform.Analytics;
 using Spyglass.Testing;
 
 namespace Spyglass.Game.Tests.Analytics;
 
+[Collection(GameStaticsCollection.Name)]
 public class AnalyticsTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("analytics-").FullName;

@@ -2,6 +2,7 @@ using Spyglass.Engine.Audio;
 using Spyglass.Engine.Storage;
 using Spyglass.Game.Audio;
 using Spyglass.Game.Core;
+using Spyglass.Platform.Save;
 using Spyglass.Testing;
 
 namespace Spyglass.Game.Tests.Audio;
@@ -12,6 +13,7 @@ namespace Spyglass.Game.Tests.Audio;
 /// </summary>
 internal sealed class AudioTestGame : IDisposable
 {
+    private readonly GameStaticsLease lease = GameStaticsLease.Take();
     public readonly AudioClip Theme = new("Theme", null, 8f, channels: 2);
     public readonly AudioClip Music = new("Music", null, 60f, channels: 2);
     public readonly AudioClip Reveal = new("Reveal", null, 3f);
@@ -46,7 +48,7 @@ internal sealed class AudioTestGame : IDisposable
             });
             g.Scenes.Register((int)SceneIndexes.SPLASH, "Splash", _ => { });
         });
-        SaveLoadManager.Configure(new SaveFileStore(Host.DataPath, Host.Log));
+        SaveLoadManager.Configure(new SaveFileStore(Host.DataPath, Host.Log, new NrbfSaveSerializer()));
         prefs?.Invoke(Host.Game.Prefs);
         Host.Boot();
     }
@@ -62,5 +64,6 @@ internal sealed class AudioTestGame : IDisposable
     {
         GameStatics.ResetAll();
         Host.Dispose();
+        lease.Dispose();
     }
 }

@@ -1,10 +1,12 @@
-using Spyglass.Game.Platform;
 using System.Text;
 using System.Text.Json;
 using Spyglass.Game.Audio;
+using Spyglass.Game.Platform;
+using Spyglass.Platform.Content;
 
 namespace Spyglass.Game.Tests.Audio;
 
+[Collection(GameStaticsCollection.Name)]
 public class GameAudioContentTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("spyglass-sounds-").FullName;

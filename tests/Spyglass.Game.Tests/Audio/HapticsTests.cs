@@ -1,6 +1,9 @@
 using Spyglass.Engine.Diagnostics;
+using Spyglass.Game.Audio;
 using Spyglass.Game.Core;
 using Spyglass.Game.Platform;
+using Spyglass.Platform.Haptics;
+using Spyglass.Testing;
 
 namespace Spyglass.Game.Tests.Audio;
 
@@ -54,14 +57,23 @@ public class HapticsTests
     }
 
     [Fact]
-    public void WithoutARegisteredDeviceTheDesktopLayerLogsTheCueAtDebugLevel()
+    public void TheDesktopLayerLogsTheCueAtDebugLevel()
     {
-        using var game = new AudioTestGame();
+        using var game = new AudioTestGame(services: g => g.SetService<IHaptics>(new DesktopHaptics(g.Log)));
         var log = game.Host.Log;
         log.MinimumLevel = LogLevel.Debug;
         Haptics.Play(HapticType.Selection);
         Assert.IsType<DesktopHaptics>(Haptics.Device);
         Assert.Contains(log.Entries, e => e is { Level: LogLevel.Debug, Message: "Haptic: Selection" });
+    }
+
+    [Fact]
+    public void WithoutARegisteredDeviceNothingIsPlayed()
+    {
+        using var game = new AudioTestGame();
+        Haptics.Play(HapticType.Selection);
+        Haptics.Vibrate();
+        Assert.Null(Haptics.Device);
     }
 
     [Fact]

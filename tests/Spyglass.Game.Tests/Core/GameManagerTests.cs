@@ -1,9 +1,11 @@
 using Spyglass.Game.Core;
 using Spyglass.Game.Online;
+using Spyglass.Platform.Save;
 using Spyglass.Testing;
 
 namespace Spyglass.Game.Tests.Core;
 
+[Collection(GameStaticsCollection.Name)]
 public class GameManagerTests
 {
     private static CoreGameHarness Booted()
@@ -15,7 +17,7 @@ public class GameManagerTests
     }
 
     private static SaveData OnDisk(CoreGameHarness h) =>
-        new SaveFileStore(h.Host.DataPath, new Engine.Diagnostics.Log()).Load()!;
+        new SaveFileStore(h.Host.DataPath, new Engine.Diagnostics.Log(), new NrbfSaveSerializer()).Load()!;
 
     [Fact]
     public void FirstStart_CreatesTheStartingRecordAndFile()

@@ -3,11 +3,13 @@ using Spyglass.Engine.Diagnostics;
 using Spyglass.Game.Core;
 using Spyglass.Game.Platform;
 using Spyglass.Game.Tests.Core.Peer;
+using Spyglass.Platform.Save;
 using static Spyglass.Game.Tests.Core.SaveFormatTests;
 using GameSaveData = Spyglass.Game.Core.SaveData;
 
 namespace Spyglass.Game.Tests.Core;
 
+[Collection(GameStaticsCollection.Name)]
 public sealed class SaveFileStoreTests : IDisposable
 {
     private static readonly DateTimeOffset Now = new(2026, 12, 23, 10, 15, 0, TimeSpan.Zero);
@@ -18,7 +20,7 @@ public sealed class SaveFileStoreTests : IDisposable
     private readonly ManualClock clock = new(Now);
     private readonly SaveFileStore store;
 
-    public SaveFileStoreTests() => store = new SaveFileStore(folder.Path, log, clock: clock);
+    public SaveFileStoreTests() => store = new SaveFileStore(folder.Path, log, new NrbfSaveSerializer(), clock);
 
     public void Dispose() => folder.Dispose();
 

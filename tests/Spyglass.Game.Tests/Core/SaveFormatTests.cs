@@ -2,6 +2,7 @@ using System.Formats.Nrbf;
 using System.Runtime.Serialization;
 using Spyglass.Game.Core;
 using Spyglass.Game.Platform;
+using Spyglass.Platform.Save;
 
 namespace Spyglass.Game.Tests.Core;
 

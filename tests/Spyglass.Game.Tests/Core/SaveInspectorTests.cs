@@ -1,5 +1,6 @@
 using System.Text.Json;
 using Spyglass.Game.Core;
+using Spyglass.Platform.Save;
 using static Spyglass.Game.Tests.Core.SaveFormatTests;
 
 namespace Spyglass.Game.Tests.Core;
@@ -20,7 +21,7 @@ public sealed class SaveInspectorTests : IDisposable
         string path = folder.File("Player.dat");
         File.WriteAllBytes(path, Encode(data));
 
-        Assert.Equal(0, SaveInspector.PrintJson(path, output, error));
+        Assert.Equal(0, SaveInspector.PrintJson(path, new NrbfSaveSerializer(), output, error));
 
         Assert.Empty(error.ToString());
         using var json = JsonDocument.Parse(output.ToString());
@@ -45,7 +46,7 @@ public sealed class SaveInspectorTests : IDisposable
         var torn = Encode(SaveSamples.Full())[..200];
         File.WriteAllBytes(path, torn);
 
-        Assert.Equal(1, SaveInspector.PrintJson(path, output, error));
+        Assert.Equal(1, SaveInspector.PrintJson(path, new NrbfSaveSerializer(), output, error));
 
         Assert.Empty(output.ToString());
         Assert.Contains("Error deserializing this data: ", error.ToString());
@@ -56,7 +57,7 @@ public sealed class SaveInspectorTests : IDisposable
     [Fact]
     public void A_missing_file_is_reported_with_exit_code_1()
     {
-        Assert.Equal(1, SaveInspector.PrintJson(folder.File("nope.dat"), output, error));
+        Assert.Equal(1, SaveInspector.PrintJson(folder.File("nope.dat"), new NrbfSaveSerializer(), output, error));
         Assert.Contains("nope.dat", error.ToString());
         Assert.Empty(folder.FileNames());
     }

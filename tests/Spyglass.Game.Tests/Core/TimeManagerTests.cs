@@ -1,10 +1,12 @@
 using Spyglass.Engine.Diagnostics;
 using Spyglass.Engine.Storage;
 using Spyglass.Game.Core;
+using Spyglass.Platform.Save;
 using Spyglass.Testing;
 
 namespace Spyglass.Game.Tests.Core;
 
+[Collection(GameStaticsCollection.Name)]
 public class TimeManagerTests : IDisposable
 {
     private const long StoredUptime = 5_000_000;
@@ -23,7 +25,7 @@ public class TimeManagerTests : IDisposable
         record.Hearts = hearts;
         record.HeartsRechargeRemainingTime = (float)left.TotalMilliseconds;
         record.IsHeartless = heartless;
-        new SaveFileStore(dir, new Log()).Save(record);
+        new SaveFileStore(dir, new Log(), new NrbfSaveSerializer()).Save(record);
         var prefs = new PlayerPrefs(dir, new Log());
         prefs.SetString(TimeManager.DeviceUptimeKey, TimeManager.FormatUptime(StoredUptime));
         prefs.Save();
@@ -90,7 +92,7 @@ public class TimeManagerTests : IDisposable
     {
         using var h = StartAfter(TimeSpan.Zero, 1, TimeSpan.FromMinutes(5));
         h.Game.SetPaused(true);
-        Assert.Equal(TimeSpan.FromMinutes(5).TotalMilliseconds, new SaveFileStore(dir, new Log()).Load()!.HeartsRechargeRemainingTime, 0);
+        Assert.Equal(TimeSpan.FromMinutes(5).TotalMilliseconds, new SaveFileStore(dir, new Log(), new NrbfSaveSerializer()).Load()!.HeartsRechargeRemainingTime, 0);
         h.Uptime.Advance(TimeSpan.FromMinutes(20)); // one full period, and the 5 min left of the current one
         h.Game.SetPaused(false);
         Assert.Equal(2, h.Data.Hearts);

@@ -1,4 +1,4 @@
-using Spyglass.Game.Platform.Content;
+using Spyglass.Platform.Content;
 
 namespace Spyglass.Game.Tests.Loading;
 

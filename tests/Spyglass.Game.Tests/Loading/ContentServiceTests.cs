@@ -3,11 +3,12 @@ using Spyglass.Engine.Diagnostics;
 using Spyglass.Engine.Objects;
 using Spyglass.Engine.UI;
 using Spyglass.Game.Platform;
-using Spyglass.Game.Platform.Content;
 using Spyglass.Game.Round;
+using Spyglass.Platform.Content;
 
 namespace Spyglass.Game.Tests.Loading;
 
+[Collection(GameStaticsCollection.Name)]
 public class ContentServiceTests
 {
     private const float Scale = LevelTemplateBuilder.ArtHeightUnits / 32; // the fixture art is 32 pixels high

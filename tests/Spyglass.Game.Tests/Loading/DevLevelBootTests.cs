@@ -1,9 +1,10 @@
 using Spyglass.Engine.Diagnostics;
 using Spyglass.Game.Core;
-using Spyglass.Game.Platform.Content;
+using Spyglass.Platform.Content;
 
 namespace Spyglass.Game.Tests.Loading;
 
+[Collection(GameStaticsCollection.Name)]
 public class DevLevelBootTests
 {
     [Theory]

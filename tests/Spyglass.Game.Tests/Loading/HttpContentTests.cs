@@ -1,10 +1,11 @@
 using Spyglass.Engine.Diagnostics;
 using Spyglass.Game.Core;
 using Spyglass.Game.Platform;
-using Spyglass.Game.Platform.Content;
+using Spyglass.Platform.Content;
 
 namespace Spyglass.Game.Tests.Loading;
 
+[Collection(GameStaticsCollection.Name)]
 public sealed class HttpContentTests : IDisposable
 {
     private readonly string data = Path.Combine(Path.GetTempPath(), "spyglass-http-" + Guid.NewGuid().ToString("N"));

@@ -4,6 +4,7 @@ using Spyglass.Engine.Objects;
 using Spyglass.Game.Core;
 using Spyglass.Game.Localization;
 using Spyglass.Game.Platform;
+using Spyglass.Platform.Localization;
 using Spyglass.Testing;
 
 namespace Spyglass.Game.Tests.Loading;

@@ -2,6 +2,7 @@ using Spyglass.Engine.Diagnostics;
 using Spyglass.Engine.UI;
 using Spyglass.Game.Localization;
 using Spyglass.Game.Platform;
+using Spyglass.Platform.Localization;
 using Spyglass.Testing;
 
 namespace Spyglass.Game.Tests.Localization;

@@ -1,0 +1,119 @@
+using Spyglass.Engine;
+using Spyglass.Engine.Diagnostics;
+using Spyglass.Game.Platform;
+
+namespace Spyglass.Platform.Content;
+
+/// <summary>
+/// The content service over one source (a folder or a web server). A load runs fetch, check and decode
+/// on the thread pool; a frame system then makes the textures and the template on the main thread at
+/// the start of the frame after the work ended. Every refusal is logged with its reason and fails the
+/// operation; nothing half-loaded is ever handed out.
+/// </summary>
+public sealed class ContentService : IContentService, IFrameSystem, IDisposable
+{
+    // Fetching is most of the wait over a network, decoding most of it from a folder; either way the
+    // bar keeps moving.
+    private const float FetchShare = 0.6f;
+
+    private readonly IBundleSource source;
+    private readonly Log log;
+    private readonly List<ContentOperation> running = new();
+    private readonly CancellationTokenSource stopping = new();
+
+    internal ContentService(GameInstance game, IBundleSource source)
+    {
+        this.source = source;
+        log = game.Log;
+        game.AddSystem(this);
+    }
+
+    /// <summary>Bundles from <paramref name="folder"/>, next to its catalog.json.</summary>
+    public static ContentService FromFolder(GameInstance game, string folder) => new(game, new LocalFolderSource(folder));
+
+    /// <summary>Bundles from a web server, cached in <paramref name="cacheFolder"/> for use offline.</summary>
+    public static ContentService FromUrl(GameInstance game, Uri baseUrl, string cacheFolder) =>
+        new(game, new HttpContentSource(baseUrl, cacheFolder, game.Log));
+
+    /// <summary>Where the content comes from, for people: "folder /x/y" or the server's address.</summary>
+    public string Source => source.Description;
+
+    /// <summary>Loads still in flight.</summary>
+    public int Running => running.Count;
+
+    public IContentOperation LoadTemplateAsync(string key)
+    {
+        key ??= "";
+        var op = new ContentOperation(key);
+        if (!ContentNames.IsPlainKey(key))
+        {
+            // Refused before anything touches the disk or the network.
+            Refuse(op, key.Length == 0 ? "no content key was given" : "it is not a plain content key");
+            return op;
+        }
+        var cancel = stopping.Token;
+        op.Work = Task.Run(async () =>
+        {
+            var bytes = await source.FetchAsync(key, f => op.ReportProgress(f * FetchShare), cancel).ConfigureAwait(false);
+            return BundleReader.Read(bytes, key, f => op.ReportProgress(FetchShare + f * (1 - FetchShare)));
+        }, cancel);
+        running.Add(op);
+        return op;
+    }
+
+    void IFrameSystem.OnInput()
+    {
+        for (var i = 0; i < running.Count; i++)
+        {
+            var op = running[i];
+            op.PublishProgress();
+            if (op.Work is not { IsCompleted: true } work) continue;
+            running.RemoveAt(i--);
+            Complete(op, work);
+        }
+    }
+
+    private void Complete(ContentOperation op, Task<SheetBundle> work)
+    {
+        if (work.IsCanceled)
+        {
+            Refuse(op, "the game is closing");
+            return;
+        }
+        if (work.Exception is { } failed)
+        {
+            var e = failed.GetBaseException();
+            if (e is ContentRefusedException) Refuse(op, e.Message);
+            else
+            {
+                log.Error($"Level content '{op.Key}': unexpected {e.GetType().Name}\n{e}");
+                Refuse(op, $"{e.GetType().Name}: {e.Message}");
+            }
+            return;
+        }
+        try
+        {
+            op.Succeed(LevelTemplateBuilder.Build(work.Result));
+        }
+        catch (Exception e) when (e is ArgumentException or InvalidOperationException)
+        {
+            Refuse(op, $"its template could not be built ({e.Message})");
+        }
+    }
+
+    private void Refuse(ContentOperation op, string reason)
+    {
+        log.Error($"Level content '{Printable(op.Key)}' from {source.Description} refused: {reason}");
+        op.Fail(reason);
+    }
+
+    // A key that was refused for its characters still goes into the log; keep it on one line.
+    private static string Printable(string key) =>
+        string.Concat(key.Take(80).Select(c => char.IsControl(c) ? $"\\u{(int)c:x4}" : c.ToString()));
+
+    public void Dispose()
+    {
+        stopping.Cancel();
+        (source as IDisposable)?.Dispose();
+    }
+}
