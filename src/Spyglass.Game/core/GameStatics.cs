@@ -22,7 +22,6 @@ public static class GameStatics
         AudioManager.ResetStatics();
         Round.ObjectFoundManager.ResetStatics();
         Round.PickUpCoinPath.ResetStatics();
-        Round.RoundAds.ResetStatics();
         Ads.AdsManager.ResetStatics();
         SaveLoadManager.Configure(null);
     }

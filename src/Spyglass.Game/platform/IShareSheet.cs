@@ -8,13 +8,3 @@ public interface IShareSheet
 {
     void ShareText(string text);
 }
-
-/// <summary>Keeps what was shared, for tests.</summary>
-public sealed class RecordingShareSheet : IShareSheet
-{
-    private readonly List<string> shared = new();
-
-    public IReadOnlyList<string> Shared => shared;
-
-    public void ShareText(string text) => shared.Add(text);
-}

@@ -4,6 +4,7 @@ using Spyglass.Engine.Objects;
 using Spyglass.Engine.Resources;
 using Spyglass.Engine.Tweening;
 using Spyglass.Engine.UI;
+using Spyglass.Game.Ads;
 using Spyglass.Game.Analytics;
 using Spyglass.Game.Audio;
 using Spyglass.Game.Core;
@@ -73,12 +74,12 @@ public sealed partial class LevelController : Behaviour
             Objects = content.Instantiate(parent.Transform).GetComponent<ObjectFoundManager>();
         else Game.Log.Error($"Level {PlayedLevel}: no level content is loaded, the round has nothing to find");
 
-        gameState.TimeLimit = gm?.initTimeLimit ?? GameManager.InitLevelTime;
+        gameState.TimeLimit = gameState.TimeLimitFor(gm?.initTimeLimit ?? GameManager.InitLevelTime);
         gameState.TimeLeft = gameState.TimeLimit;
         gameState.IsGameEnded = false;
         AudioManager.Instance?.PlayTimerTick(false);
         ObjectFoundManager.FOUND_ALL_OBJECTS += FoundThemAll;
-        RoundAds.Subscribe(this);
+        AdsManager.REWARD_EVENT += AdRewarded;
         needHelpTime = HelpPopupTime;
         m_UI.RefreshClock();
     }
@@ -86,7 +87,7 @@ public sealed partial class LevelController : Behaviour
     protected override void OnDisable()
     {
         ObjectFoundManager.FOUND_ALL_OBJECTS -= FoundThemAll;
-        RoundAds.Unsubscribe(this);
+        AdsManager.REWARD_EVENT -= AdRewarded;
     }
 
     protected override void Update()
@@ -199,6 +200,13 @@ public sealed partial class LevelController : Behaviour
             coins.DOMoveY(coinsReward.Transform.Position.Y + 100, 0.2f).SetLoops(4, LoopType.Yoyo).SetDelay(0.4f);
             coins.DOPunchScale(new Vector2(1.1f, 1.1f), 0.4f, 2, 0).SetDelay(0.4f);
         }
+    }
+
+    /// <summary>An ad's reward: the doubled win, or 30 more seconds.</summary>
+    public void AdRewarded(AdsManager.RewardType reward)
+    {
+        if (reward == AdsManager.RewardType.Double) OnDoubleRewarded();
+        else OnTimeRewarded();
     }
 
     /// <summary>Time from an ad: 30 more seconds and the clock runs (ignored once the round is won).</summary>

@@ -1,6 +1,7 @@
 using System.Globalization;
 using Spyglass.Engine.Tweening;
 using Spyglass.Engine.UI;
+using Spyglass.Game.Ads;
 using Spyglass.Game.Audio;
 using Spyglass.Game.Core;
 using Spyglass.Game.Platform;
@@ -70,7 +71,7 @@ public sealed partial class UIGameManager
     public void WatchAd_Double()
     {
         if (Game.FindObjectOfType<LevelController>() is { Collected: true }) return;
-        if (RoundAds.CheckRewardedAd()) RoundAds.ShowRewardedAd(RoundReward.Double);
+        if (RoundAds.CheckRewardedAd()) RoundAds.ShowRewardedAd(AdsManager.RewardType.Double);
     }
 
     public void CoinRewardEnded()
@@ -130,11 +131,11 @@ public sealed partial class UIGameManager
     }
 
     /// <summary>A granted ad reward: time revives the round (and closes the continue offer), ×20 pays the bonus round.</summary>
-    public void OnAdRewarded(RoundReward reward)
+    public void AdRewarded(AdsManager.RewardType reward)
     {
         switch (reward)
         {
-            case RoundReward.Time:
+            case AdsManager.RewardType.Time:
                 if (Game.FindObjectOfType<LevelController>() is { HasWon: true }) return;
                 if (_progressBar is not null)
                 {
@@ -143,7 +144,7 @@ public sealed partial class UIGameManager
                 }
                 if (LoseCanvas is { ActiveSelf: true }) LoseCanvas.SetActive(false);
                 break;
-            case RoundReward.Extra20:
+            case AdsManager.RewardType.Extra20:
                 if (eagleCollected) return;
                 bonusScore *= 20;
                 Collect();
@@ -239,6 +240,6 @@ public sealed partial class UIGameManager
     public void WatchAd_Double20()
     {
         if (eagleCollected) return;
-        if (RoundAds.CheckRewardedAd()) RoundAds.ShowRewardedAd(RoundReward.Extra20);
+        if (RoundAds.CheckRewardedAd()) RoundAds.ShowRewardedAd(AdsManager.RewardType.Extra20);
     }
 }

@@ -5,10 +5,11 @@ using Spyglass.Engine.Coroutines;
 using Spyglass.Engine.Objects;
 using Spyglass.Engine.Tweening;
 using Spyglass.Engine.UI;
+using Spyglass.Game.Ads;
 using Spyglass.Game.Audio;
 using Spyglass.Game.Core;
 using Spyglass.Game.Platform;
-using Spyglass.Game.Platform.Feedback;
+using Spyglass.Game.UiKit.Feedback;
 
 namespace Spyglass.Game.Round;
 
@@ -98,7 +99,7 @@ public sealed partial class UIGameManager : Behaviour
         GameManager.OnUpdateCoins += UpdateCoins;
         GameManager.OnUpdateHints += UpdateHints;
         GameManager.OnUpdateBombs += UpdateBombs;
-        RoundAds.Subscribe(this);
+        AdsManager.REWARD_EVENT += AdRewarded;
         PickUpCoinPath.CoinRewardedEvent += CoinRewardEnded;
     }
 
@@ -107,7 +108,7 @@ public sealed partial class UIGameManager : Behaviour
         GameManager.OnUpdateCoins -= UpdateCoins;
         GameManager.OnUpdateHints -= UpdateHints;
         GameManager.OnUpdateBombs -= UpdateBombs;
-        RoundAds.Unsubscribe(this);
+        AdsManager.REWARD_EVENT -= AdRewarded;
         PickUpCoinPath.CoinRewardedEvent -= CoinRewardEnded;
     }
 
@@ -167,7 +168,7 @@ public sealed partial class UIGameManager : Behaviour
     public void WatchAdForRewardTime()
     {
         if (!RoundAds.CheckRewardedAd()) return;
-        RoundAds.ShowRewardedAd(RoundReward.Time);
+        RoundAds.ShowRewardedAd(AdsManager.RewardType.Time);
         RemoveWatchAdNotification();
     }
 

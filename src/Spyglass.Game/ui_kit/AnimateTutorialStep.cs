@@ -2,7 +2,7 @@ using System.Numerics;
 using Spyglass.Engine.Coroutines;
 using Spyglass.Engine.Objects;
 using Spyglass.Engine.Tweening;
-using Spyglass.Game.Platform.Feedback;
+using Spyglass.Game.UiKit.Feedback;
 
 namespace Spyglass.Game.UiKit;
 

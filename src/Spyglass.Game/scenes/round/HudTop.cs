@@ -2,7 +2,7 @@ using System.Numerics;
 using Spyglass.Engine;
 using Spyglass.Engine.Objects;
 using Spyglass.Engine.UI;
-using Spyglass.Game.Platform.Feedback;
+using Spyglass.Game.UiKit.Feedback;
 using Spyglass.Game.Round;
 using Spyglass.Game.UiKit;
 

@@ -70,9 +70,9 @@ public static class LevelScene
         });
         scroll.OnValueChanged.AddListener(_ => controller.OnPlayerScrollLevel());
         ui.ContentParent = view;
-        ui.wrongTapFeedback = view.AddComponent(new Platform.Feedback.FeedbackPlayer
+        ui.wrongTapFeedback = view.AddComponent(new UiKit.Feedback.FeedbackPlayer
         {
-            Feedbacks = [new Platform.Feedback.ShakeFeedback { Target = view.Transform, Strength = 14, Duration = 0.3f }],
+            Feedbacks = [new UiKit.Feedback.ShakeFeedback { Target = view.Transform, Strength = 14, Duration = 0.3f }],
         });
     }
 

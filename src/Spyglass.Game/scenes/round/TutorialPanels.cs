@@ -3,7 +3,7 @@ using Spyglass.Engine;
 using Spyglass.Engine.Objects;
 using Spyglass.Engine.Tweening;
 using Spyglass.Engine.UI;
-using Spyglass.Game.Platform.Feedback;
+using Spyglass.Game.UiKit.Feedback;
 using Spyglass.Game.Round;
 using Spyglass.Game.UiKit;
 

@@ -2,7 +2,7 @@ using Spyglass.Engine.Objects;
 using Spyglass.Engine.Tweening;
 using Spyglass.Engine.UI;
 
-namespace Spyglass.Game.Platform.Feedback;
+namespace Spyglass.Game.UiKit.Feedback;
 
 /// <summary>
 /// A scene-configured player of feedbacks: each feedback is one effect (a text typed out, a punch, a

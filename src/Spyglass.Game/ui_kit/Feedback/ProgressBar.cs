@@ -5,7 +5,7 @@ using Spyglass.Engine.Tweening;
 using Spyglass.Engine.UI;
 using Spyglass.Game.UiKit;
 
-namespace Spyglass.Game.Platform.Feedback;
+namespace Spyglass.Game.UiKit.Feedback;
 
 /// <summary>
 /// A filled bar that can bump (a quick scale swell) and flash its colour when its value changes.

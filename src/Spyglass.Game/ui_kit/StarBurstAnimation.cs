@@ -1,9 +1,10 @@
 using System.Numerics;
 using Spyglass.Engine.Objects;
 using Spyglass.Engine.Tweening;
-using Spyglass.Game.UiKit;
+using Spyglass.Game.Platform;
 
-namespace Spyglass.Game.Platform.Skeleton;
+
+namespace Spyglass.Game.UiKit;
 
 /// <summary>
 /// The win screen's three stars as a small skeleton of bones (one per star), animated with tweens and
