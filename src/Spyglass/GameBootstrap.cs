@@ -8,6 +8,7 @@ using Spyglass.Platform.Analytics;
 using Spyglass.Platform.Content;
 using Spyglass.Platform.Haptics;
 using Spyglass.Platform.Save;
+using Spyglass.Platform.Share;
 using Spyglass.Platform.Uptime;
 
 namespace Spyglass;
@@ -45,6 +46,7 @@ public static class GameBootstrap
             Haptics = new DesktopHaptics(log),
             SaveSerializer = new NrbfSaveSerializer(),
             Ads = new HouseAdsSdk(game),
+            Share = new ClipboardShareSheet(Raylib_cs.Raylib.SetClipboardText, log),
             StartLevel = options.Level,
             ScriptedStart = options.ScriptedStart,
         };
