@@ -8,7 +8,7 @@ public enum Key
     Escape, Space, Enter, Backspace, Tab, Delete,
     Left, Right, Up, Down,
     Home, End,
-    H, F11, F12,
+    H, P, F11, F12,
     Plus, Minus, Zero,
     LeftShift, RightShift, LeftControl, RightControl,
 }

@@ -26,6 +26,7 @@ public sealed class DevLevelBoot : Behaviour
     {
         var scene = game.Scenes.Get(0) ?? throw new InvalidOperationException("boot the game before starting a level");
         var boot = scene.CreateRoot("DevLevelBoot").AddComponent<DevLevelBoot>();
+        game.SetService(boot); // the app reads the outcome for its exit code
         boot.Begin(level);
         return boot;
     }
@@ -37,6 +38,11 @@ public sealed class DevLevelBoot : Behaviour
         if (loader is null)
         {
             Finish(false, $"Level {n} not loaded: the start scene has no level loader");
+            return;
+        }
+        if (loader.KeyFor(n).Length == 0)
+        {
+            Finish(false, $"level {n} does not exist: {loader.LevelRange()}");
             return;
         }
         if (GameManager.Instance is { } gm)

@@ -56,6 +56,10 @@ public sealed class GameManager : Behaviour
 
     public float LevelTimeLimit => initTimeLimit;
 
+    /// <summary>The level whose content was last loaded and opened, and its time limit (0 before any).</summary>
+    public int loadedLevel;
+    public float loadedTimeLimit = InitLevelTime;
+
     internal static void ResetStatics()
     {
         Instance = null;
@@ -221,8 +225,18 @@ public sealed class GameManager : Behaviour
     /// <summary>The level content is ready: close the map and fade to the round.</summary>
     public void GoToLevel()
     {
+        loadedLevel = Level;
+        loadedTimeLimit = initTimeLimit;
         SceneController.Instance!.UnloadTab(SceneIndexes.LEVEL_SELECTION);
         SceneController.Instance.GoToScene(SceneIndexes.LEVEL, true);
+    }
+
+    /// <summary>Back to the level on screen (a failed load of the next one may have moved Level on).</summary>
+    public void RestoreLoadedLevel()
+    {
+        if (loadedLevel <= 0) return;
+        Level = loadedLevel;
+        initTimeLimit = loadedTimeLimit;
     }
 
     public void OnReceivedServerTime()

@@ -179,6 +179,9 @@ public sealed class TimeManager : Behaviour
         OnSwitchTime?.Invoke(false);
     }
 
+    /// <summary>Saves the countdown state now (after a heart was lost on the way out).</summary>
+    public void SaveTimerState() => Save();
+
     private void Save()
     {
         Game.Log.Info(string.Format(CultureInfo.CurrentCulture, "1: {0}", upTime / 60000f));
