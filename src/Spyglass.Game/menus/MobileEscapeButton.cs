@@ -20,7 +20,16 @@ public sealed class MobileEscapeButton : Behaviour
     /// <summary>Whether the key counts on a desktop too (the phones' system back key has no twin there, but Esc is expected).</summary>
     public bool backKeyOnDesktop = true;
 
-    internal static void ResetStatics() => OnEscapeEvent = null;
+    private static int servedFrame = -1;
+
+    internal static void ResetStatics()
+    {
+        OnEscapeEvent = null;
+        servedFrame = -1;
+    }
+
+    /// <summary>Whether this frame's back key already closed a window (so nothing else acts on the same press).</summary>
+    public static bool ServedThisFrame(Engine.GameInstance game) => servedFrame == game.Time.FrameCount;
 
     public static int SubscriberCount => OnEscapeEvent?.GetInvocationList().Length ?? 0;
 
@@ -35,6 +44,7 @@ public sealed class MobileEscapeButton : Behaviour
         var subscribers = OnEscapeEvent?.GetInvocationList();
         if (subscribers is null || subscribers.Length == 0) return;
         Game.Log.Info(LogPrefix + subscribers.Length);
+        servedFrame = Time.FrameCount;
         ((Action)subscribers[^1])();
     }
 

@@ -201,5 +201,5 @@ public sealed class PopUpUIController : Behaviour
     public void ClosePopUpWindow() => SceneController.Instance?.UnloadExtraScene(SceneIndexes.POPUP);
 
     /// <summary>Lets the round paused by the no-hints window run again; outside a round there is nothing to resume.</summary>
-    public void ResumeFromHintScreen() => Game.FindObjectOfType<IResumeFromHint>()?.ResumeFromHint();
+    public void ResumeFromHintScreen() => Game.FindObjectOfType<Round.UIGameManager>()?.ResumeFromHint();
 }
