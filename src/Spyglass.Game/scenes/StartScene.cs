@@ -4,6 +4,7 @@ using Spyglass.Engine.UI;
 using Spyglass.Game.Analytics;
 using Spyglass.Game.Audio;
 using Spyglass.Game.Core;
+using Spyglass.Game.Menus;
 using Spyglass.Game.Online;
 using Spyglass.Game.Platform;
 using Spyglass.Game.UiKit;
@@ -40,6 +41,7 @@ public static class StartScene
         managers.AddComponent<GameAnalyticsManager>();
         LoaderOverlay.Configure(loader);
         managers.AddComponent<Playfab>();
+        managers.AddComponent<SaveNotice>();
         if (setup.StartLevel is { } level) managers.AddComponent(new DevLevelStart { level = level });
 
         // The fade layer: a black picture over everything that also swallows taps while covered.
