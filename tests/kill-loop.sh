@@ -5,5 +5,5 @@
 set -euo pipefail
 cd "$(dirname "$0")/.."
 export SPYGLASS_KILLS="${1:-3000}" SPYGLASS_KILL_SECONDS="${2:-1800}"
-dotnet test tests/Spyglass.Game.Tests -c Release --filter "FullyQualifiedName~SaveTortureTests" \
+dotnet test tests/Spyglass.Game.ProcessTests -c Release --filter "FullyQualifiedName~SaveTortureTests" \
   --logger "console;verbosity=detailed" 2>&1 | grep -E "kills in|Passed|Failed|error" || true

@@ -1,7 +1,9 @@
 using Spyglass.Engine;
 using Spyglass.Engine.Diagnostics;
 using Spyglass.Engine.Platform;
+using Spyglass.Game.Core;
 using Spyglass.Game.Scenes;
+using Spyglass.Platform.Ads;
 using Spyglass.Platform.Analytics;
 using Spyglass.Platform.Content;
 using Spyglass.Platform.Haptics;
@@ -26,7 +28,13 @@ public static class GameBootstrap
             Log = log,
             ScreenWidth = options.WindowWidth,
             ScreenHeight = options.WindowHeight,
+            RandomSeed = options.Seed,
         });
+        if (options.Online is { } online)
+        {
+            var reach = online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+            game.Platform.ReachabilityProbe = () => reach;
+        }
         var contentRoot = GameContentPaths.RequireBuiltContent();
         ContentSetup.Configure(game, options.Content, Path.Combine(contentRoot, "levels"));
         var setup = new GameSetup
@@ -36,9 +44,12 @@ public static class GameBootstrap
             Analytics = new JsonLinesAnalytics(dataPath, log),
             Haptics = new DesktopHaptics(log),
             SaveSerializer = new NrbfSaveSerializer(),
+            Ads = new HouseAdsSdk(game),
             StartLevel = options.Level,
+            ScriptedStart = options.ScriptedStart,
         };
         setup.Install(game);
+        if (options.UiTreePath is { } tree) GameUiTree.Attach(game, tree);
         return game;
     }
 }

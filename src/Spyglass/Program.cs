@@ -1,3 +1,4 @@
+using Spyglass.Engine.Automation;
 using Spyglass.Engine.Diagnostics;
 using Spyglass.Engine.Raylib;
 
@@ -44,7 +45,11 @@ public static class Program
             Height = options.WindowHeight,
             ScreenshotPath = options.ScreenshotPath,
             ScreenshotAfterFrames = options.AfterFrames,
+            AfterScreenshot = g => g.GetService<UiTreeFile>()?.WriteNow(),
         });
-        return host.Run(game);
+        var exitCode = host.Run(game);
+        // The last tree shows the screen as the game left it.
+        game.GetService<UiTreeFile>()?.WriteNow();
+        return exitCode;
     }
 }

@@ -1,4 +1,5 @@
 using Spyglass.Engine;
+using Spyglass.Game.Ads;
 using Spyglass.Game.Analytics;
 using Spyglass.Game.Core;
 using Spyglass.Game.Online;
@@ -13,6 +14,8 @@ namespace Spyglass.Testing;
 /// </summary>
 public sealed class CoreGameHarness : IDisposable
 {
+    private readonly GameStaticsLease lease = GameStaticsLease.Take();
+
     public CoreGameHarness(string? dataPath = null, long uptimeMs = 3_600_000, Action<GameInstance>? register = null)
     {
         GameStatics.ResetAll();
@@ -21,6 +24,7 @@ public sealed class CoreGameHarness : IDisposable
         {
             game.SetService<IUptimeClock>(Uptime);
             game.SetService<IAnalyticsSdk>(Analytics);
+            game.SetService<IAdsSdk>(Ads);
             SaveLoadManager.Configure(new SaveFileStore(game.Platform.PersistentDataPath, game.Log, new NrbfSaveSerializer()));
             game.Scenes.Register(0, SceneController.SceneName(SceneIndexes.NONE), scene =>
             {
@@ -33,6 +37,7 @@ public sealed class CoreGameHarness : IDisposable
                 managers.AddComponent<FadeManager>();
                 managers.AddComponent<TimeManager>().gameState = GameState;
                 managers.AddComponent<GameAnalyticsManager>();
+                managers.AddComponent<AdsManager>();
                 managers.AddComponent<Playfab>();
             });
             foreach (SceneIndexes s in Enum.GetValues<SceneIndexes>())
@@ -44,6 +49,7 @@ public sealed class CoreGameHarness : IDisposable
     public HeadlessHost Host { get; }
     public ManualUptimeClock Uptime { get; }
     public RecordingAnalytics Analytics { get; } = new();
+    public ScriptedAdsSdk Ads { get; } = new();
     public GameState GameState { get; private set; } = null!;
     public GameInstance Game => Host.Game;
     public GameManager Manager => GameManager.Instance!;
@@ -59,5 +65,6 @@ public sealed class CoreGameHarness : IDisposable
     {
         Host.Dispose();
         GameStatics.ResetAll();
+        lease.Dispose();
     }
 }

@@ -3,6 +3,7 @@ using Spyglass.Engine.Audio;
 using Spyglass.Game.Core;
 using Spyglass.Game.Platform;
 using Spyglass.Game.Scenes;
+using Spyglass.Platform.Ads;
 using Spyglass.Platform.Content;
 using Spyglass.Platform.Save;
 
@@ -11,7 +12,10 @@ namespace Spyglass.Testing;
 /// <summary>The whole game, headless: the real build list and start scene on fakes for the platform layers.</summary>
 public sealed class GameHarness : IDisposable
 {
-    public GameHarness(string? dataPath = null, long uptimeMs = 3_600_000)
+    private readonly GameStaticsLease lease = GameStaticsLease.Take();
+
+    public GameHarness(string? dataPath = null, long uptimeMs = 3_600_000, ScriptedStartSettings? scripted = null,
+        IAdsSdk? ads = null, HouseAdsOptions? houseAds = null)
     {
         Uptime = new ManualUptimeClock(uptimeMs);
         Host = new HeadlessHost(game =>
@@ -25,7 +29,9 @@ public sealed class GameHarness : IDisposable
                 Uptime = Uptime,
                 Analytics = Analytics,
                 Haptics = Haptics,
+                ScriptedStart = scripted,
                 SaveSerializer = new NrbfSaveSerializer(),
+                Ads = ads ?? new HouseAdsSdk(game, houseAds),
             };
             setup.Install(game);
         }, dataPath);
@@ -44,11 +50,15 @@ public sealed class GameHarness : IDisposable
         return this;
     }
 
+    /// <summary>The desktop's house ads, unless the test gave its own ads layer.</summary>
+    public HouseAdsSdk? HouseAds => Game.GetService<IAdsSdk>() as HouseAdsSdk;
+
     public bool IsLoaded(SceneIndexes scene) => Game.Scenes.IsLoaded((int)scene);
 
     public void Dispose()
     {
         Host.Dispose();
         GameStatics.ResetAll();
+        lease.Dispose();
     }
 }

@@ -87,6 +87,9 @@ public sealed class PlatformServices
         Process.Start(psi)?.Dispose();
     };
 
+    /// <summary>The system clipboard (the host plugs in its own; in memory until then).</summary>
+    public Hosting.IClipboard Clipboard { get; set; } = new Hosting.MemoryClipboard();
+
     /// <summary>Opens an http(s) page in the browser. Anything else is refused and logged.</summary>
     public bool OpenURL(string url)
     {

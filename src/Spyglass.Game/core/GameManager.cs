@@ -48,6 +48,9 @@ public sealed class GameManager : Behaviour
 
     public SaveData GameData { get; private set; } = null!;
 
+    /// <summary>What the first frame starts instead of the splash (a script's --play or --open); null for the splash.</summary>
+    public Action? startOverride;
+
     public float LevelTimeLimit => initTimeLimit;
 
     internal static void ResetStatics()
@@ -83,7 +86,11 @@ public sealed class GameManager : Behaviour
         gameState.IsVibrationOn = Game.Prefs.GetInt(VibrationKey, 1) == 1;
     }
 
-    protected override void Start() => SceneController.Instance!.GoToScene(SceneIndexes.SPLASH, false);
+    protected override void Start()
+    {
+        if (startOverride is { } start) { start(); return; }
+        SceneController.Instance!.GoToScene(SceneIndexes.SPLASH, false);
+    }
 
     private void Save() => SaveLoadManager.Save(GameData);
 
@@ -199,7 +206,7 @@ public sealed class GameManager : Behaviour
 
     public void LoadLevel(int lvl)
     {
-        initTimeLimit = InitLevelTime - 30 * Math.Clamp(lvl / 10, 0, 2);
+        initTimeLimit = gameState.TimeLimitFor(InitLevelTime - 30 * Math.Clamp(lvl / 10, 0, 2));
         Level = lvl;
         loader?.DownloadAndLoadLevel(lvl, GoToLevel);
         ProgressionStart("Level: " + lvl);

@@ -13,7 +13,7 @@ namespace Spyglass.Game.Menus;
 /// it is kept untouched and this run's progress will not be saved. Lives in the start scene; shows at
 /// most once per run, until the player closes it.
 /// <code>
-/// SaveNoticeCanvas           Canvas (above all scenes, below the fade)
+/// SaveNoticeCanvas           Canvas (in the loader's band, above all scenes, below the fade)
 ///   [0] Panel
 ///         [0] Message        LocalizeStringEvent → Text
 ///         [1] CloseSaveNotice
@@ -51,7 +51,7 @@ public sealed class SaveNotice : Behaviour
     private void Build(GameObject root)
     {
         root.AddComponent<CanvasScaler>();
-        root.AddComponent(new Canvas { OverlayAllScenes = true, SortOrder = Scenes.LoaderOverlay.SortOrder - 10 });
+        UiLayers.Apply(root.AddComponent(new Canvas()), UiLayer.Loader, slot: 1);
 
         var panel = GameUi.Panel(root.Transform, "Panel", PanelSize, Palette.Panel, Palette.Cream, radius: 56,
             border: Palette.Berry, borderWidth: 8, shadow: 22);

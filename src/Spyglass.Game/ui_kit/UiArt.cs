@@ -1,3 +1,4 @@
+using System.Collections.Concurrent;
 using Spyglass.Engine;
 using Spyglass.Engine.Resources;
 
@@ -6,11 +7,12 @@ namespace Spyglass.Game.UiKit;
 /// <summary>
 /// Panels, buttons, badges and backdrops drawn into pictures at run time: rounded rectangles with a
 /// vertical gradient, a border and a soft drop shadow, anti-aliased. Made once per look and size and
-/// kept for the whole run (one instance per game, as a service).
+/// kept for the whole run (one instance per game, as a service). The pictures are immutable, so the
+/// cache is shared by every game in the process (the tests boot hundreds; each would redraw them all).
 /// </summary>
 public sealed class UiArt
 {
-    private readonly Dictionary<string, Sprite> cache = new(StringComparer.Ordinal);
+    private static readonly ConcurrentDictionary<string, Sprite> cache = new(StringComparer.Ordinal);
 
     public static UiArt For(GameInstance game)
     {

@@ -8,6 +8,7 @@ using Spyglass.Testing;
 
 namespace Spyglass.Game.Tests.Analytics;
 
+[Collection(GameStaticsCollection.Name)]
 public class AnalyticsTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("analytics-").FullName;

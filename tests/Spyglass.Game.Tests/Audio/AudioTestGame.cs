@@ -13,6 +13,7 @@ namespace Spyglass.Game.Tests.Audio;
 /// </summary>
 internal sealed class AudioTestGame : IDisposable
 {
+    private readonly GameStaticsLease lease = GameStaticsLease.Take();
     public readonly AudioClip Theme = new("Theme", null, 8f, channels: 2);
     public readonly AudioClip Music = new("Music", null, 60f, channels: 2);
     public readonly AudioClip Reveal = new("Reveal", null, 3f);
@@ -63,5 +64,6 @@ internal sealed class AudioTestGame : IDisposable
     {
         GameStatics.ResetAll();
         Host.Dispose();
+        lease.Dispose();
     }
 }

@@ -6,6 +6,7 @@ using Spyglass.Platform.Content;
 
 namespace Spyglass.Game.Tests.Audio;
 
+[Collection(GameStaticsCollection.Name)]
 public class GameAudioContentTests : IDisposable
 {
     private readonly string dir = Directory.CreateTempSubdirectory("spyglass-sounds-").FullName;

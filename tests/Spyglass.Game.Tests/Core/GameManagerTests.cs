@@ -5,6 +5,7 @@ using Spyglass.Testing;
 
 namespace Spyglass.Game.Tests.Core;
 
+[Collection(GameStaticsCollection.Name)]
 public class GameManagerTests
 {
     private static CoreGameHarness Booted()

@@ -61,7 +61,11 @@ public sealed class HostileSaveGameTests : IDisposable
         var original = new byte[] { 9, 9, 9 };
         File.WriteAllBytes(deep.PlayerDat, original);
 
-        using var g = new GameHarness(deep.Path).Boot();
+        using var g = new GameHarness(deep.Path);
+        // The deep folder fails every write beside Player.dat too (preferences, analytics): expected here.
+        g.Host.ExpectLoggedError(SaveFileStore.DeserializeErrorText).ExpectLoggedError("unreadable save")
+            .ExpectLoggedError("Preferences could not be saved");
+        g.Boot();
         var notice = g.Host.Find("GameManagers").GetComponent<SaveNotice>()!;
         g.Host.RunUntil(() => g.IsLoaded(SceneIndexes.MAIN_MENU) && notice.IsShowing, 10, "the notice on the home menu");
         var text = g.Host.Find($"GameManagers/{SaveNotice.Name}/Panel/Message/Text").GetComponent<Text>()!;

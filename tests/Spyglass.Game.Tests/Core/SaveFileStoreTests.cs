@@ -9,6 +9,7 @@ using GameSaveData = Spyglass.Game.Core.SaveData;
 
 namespace Spyglass.Game.Tests.Core;
 
+[Collection(GameStaticsCollection.Name)]
 public sealed class SaveFileStoreTests : IDisposable
 {
     private static readonly DateTimeOffset Now = new(2026, 12, 23, 10, 15, 0, TimeSpan.Zero);

@@ -6,6 +6,7 @@ using Spyglass.Testing;
 
 namespace Spyglass.Game.Tests.Core;
 
+[Collection(GameStaticsCollection.Name)]
 public class TimeManagerTests : IDisposable
 {
     private const long StoredUptime = 5_000_000;

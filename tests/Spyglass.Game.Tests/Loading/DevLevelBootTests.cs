@@ -4,6 +4,7 @@ using Spyglass.Platform.Content;
 
 namespace Spyglass.Game.Tests.Loading;
 
+[Collection(GameStaticsCollection.Name)]
 public class DevLevelBootTests
 {
     [Theory]
@@ -15,6 +16,7 @@ public class DevLevelBootTests
     {
         using var folder = new ContentFolder(new SheetFixture());
         using var game = new LoadingGame(g => ContentService.FromFolder(g, folder.Path));
+        if (!loads) game.Host.ExpectLoggedError(" refused: ").ExpectLoggedError(logged);
         var boot = DevLevelBoot.Run(game.Game, level);
         game.RunUntilReal(() => game.Game.Platform.QuitRequested);
         Assert.Equal(loads, boot.Outcome);

@@ -5,6 +5,7 @@ using Spyglass.Platform.Content;
 
 namespace Spyglass.Game.Tests.Loading;
 
+[Collection(GameStaticsCollection.Name)]
 public sealed class HttpContentTests : IDisposable
 {
     private readonly string data = Path.Combine(Path.GetTempPath(), "spyglass-http-" + Guid.NewGuid().ToString("N"));
@@ -110,6 +111,7 @@ public sealed class HttpContentTests : IDisposable
             }
         });
         var game = Game(server.BaseUrl);
+        game.Host.ExpectLoggedError(" refused: ");
         var op = Load(game);
         Assert.Equal(ContentStatus.Failed, op.Status);
         Assert.Contains(reason, op.Error);
@@ -123,6 +125,7 @@ public sealed class HttpContentTests : IDisposable
         var sheet = BigSheet();
         var server = Server(sheet, bundleRoute: r => { r.CutAfter = r.Body.Length / 3; r.GoAwayAtCut = true; r.ChunkSize = 4096; });
         var game = Game(server.BaseUrl);
+        game.Host.ExpectLoggedError(" refused: ");
         game.Game.Prefs.SetInt(PrefKeys.MaxLevel, 76);
 
         game.Manager.LoadLevel(46);

@@ -3,6 +3,7 @@ using Spyglass.Game.Platform;
 
 namespace Spyglass.Game.Tests.Loading;
 
+[Collection(GameStaticsCollection.Name)]
 public class LevelsLoaderTests
 {
     private static (LoadingGame game, ScriptedContent content) Start(int maxLevel = 76)

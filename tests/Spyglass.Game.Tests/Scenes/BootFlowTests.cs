@@ -5,6 +5,7 @@ using Spyglass.Testing;
 
 namespace Spyglass.Game.Tests.Scenes;
 
+[Collection(GameStaticsCollection.Name)]
 public class BootFlowTests
 {
     [Fact]

@@ -34,7 +34,7 @@ public static class BackdropPainter
         }
     }
 
-    private static void Run(PaintContext c, PaintOp op)
+    internal static void Run(PaintContext c, PaintOp op)
     {
         switch (op.Op)
         {
