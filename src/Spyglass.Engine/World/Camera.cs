@@ -169,7 +169,7 @@ public sealed class Camera : Behaviour, IDrawLayer
         foreach (var (renderer, _, _) in drawScratch)
         {
             try { renderer.Emit(list, view); }
-            catch (Exception e) { Game.Log.Error($"{renderer}: {e.GetType().Name}: {e.Message}"); }
+            catch (Exception e) { Game.ReportException(renderer, e); }
         }
         drawScratch.Clear();
         if (partial) list.PopClip();

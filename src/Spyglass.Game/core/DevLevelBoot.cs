@@ -47,7 +47,7 @@ public sealed class DevLevelBoot : Behaviour
         }
         if (GameManager.Instance is { } gm)
         {
-            gm.initTimeLimit = gm.gameState.TimeLimitFor(GameManager.InitLevelTime - 30 * Math.Clamp(n / 10, 0, 2));
+            gm.initTimeLimit = gm.gameState.TimeLimitFor(GameManager.DesignedTimeLimit(n));
             GameManager.Level = n;
         }
         Game.Log.Info($"Loading level {n} ({(loader.KeyFor(n) is { Length: > 0 } k ? k : "no key")})");

@@ -13,6 +13,9 @@ namespace Spyglass.Game.Core;
 public sealed class GameManager : Behaviour
 {
     public const float InitLevelTime = 150;
+
+    /// <summary>The designed seconds of level <paramref name="level"/>: 150, 30 fewer from level 10 and again from 20.</summary>
+    public static float DesignedTimeLimit(int level) => InitLevelTime - 30 * Math.Clamp(level / 10, 0, 2);
     public const int MAXAllowedHearts = 3;
     public const int InitValueToShowRateUs = 5;
     public const string ClearCloudsKey = "ClearClouds";
@@ -67,11 +70,7 @@ public sealed class GameManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance != this)
-        {
-            Game.Destroy(this);
-            return;
-        }
+        if (!SingleInstance.Claim(Instance, this)) return;
         Instance = this;
         Game.Prefs.DeleteKey(ClearCloudsKey);
         var loaded = SaveLoadManager.Load();
@@ -209,7 +208,7 @@ public sealed class GameManager : Behaviour
 
     public void LoadLevel(int lvl)
     {
-        initTimeLimit = gameState.TimeLimitFor(InitLevelTime - 30 * Math.Clamp(lvl / 10, 0, 2));
+        initTimeLimit = gameState.TimeLimitFor(DesignedTimeLimit(lvl));
         Level = lvl;
         loader?.DownloadAndLoadLevel(lvl, GoToLevel);
         ProgressionStart("Level: " + lvl);

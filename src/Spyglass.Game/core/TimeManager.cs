@@ -44,11 +44,7 @@ public sealed class TimeManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance != this)
-        {
-            Game.Destroy(this);
-            return;
-        }
+        if (!SingleInstance.Claim(Instance, this)) return;
         Instance = this;
         clock = Game.RequireService<IUptimeClock>();
     }
