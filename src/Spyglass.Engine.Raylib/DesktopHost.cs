@@ -83,6 +83,8 @@ public sealed class DesktopHost
 
     private void OnSignal(PosixSignalContext context)
     {
+        // A second signal while the quit path runs ends the process at once, as the default would.
+        if (interrupted) return;
         context.Cancel = true;
         interrupted = true;
     }

@@ -20,9 +20,9 @@ namespace Spyglass;
 /// </summary>
 public static class GameBootstrap
 {
-    public static GameInstance Create(AppOptions options, Log log)
+    /// <param name="dataPath">the data folder, already resolved (--data-dir or the XDG default)</param>
+    public static GameInstance Create(AppOptions options, string dataPath, Log log)
     {
-        var dataPath = Path.GetFullPath(options.DataDir ?? PlatformServices.DefaultDataPath());
         var game = new GameInstance(new GameOptions
         {
             DataPath = dataPath,
