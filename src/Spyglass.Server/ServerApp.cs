@@ -39,6 +39,7 @@ public static class ServerApp
         s.AddAuthentication(TicketAuthentication.SchemeName)
             .AddScheme<AuthenticationSchemeOptions, TicketAuthentication>(TicketAuthentication.SchemeName, null);
         s.AddAuthorization();
+        s.AddMemoryCache(o => o.SizeLimit = 100_000);
         s.AddSpyglassRateLimits(settings.RateLimits);
         builder.WebHost.ConfigureKestrel(k => k.Limits.MaxRequestBodySize = settings.MaxBodyBytes);
         configure?.Invoke(builder);

@@ -3,6 +3,7 @@ using Spyglass.Engine.Diagnostics;
 using Spyglass.Engine.Platform;
 using Spyglass.Game.Core;
 using Spyglass.Game.Scenes;
+using Spyglass.Platform.Ads;
 using Spyglass.Platform.Analytics;
 using Spyglass.Platform.Content;
 using Spyglass.Platform.Haptics;
@@ -43,6 +44,7 @@ public static class GameBootstrap
             Analytics = new JsonLinesAnalytics(dataPath, log),
             Haptics = new DesktopHaptics(log),
             SaveSerializer = new NrbfSaveSerializer(),
+            Ads = new HouseAdsSdk(game),
             StartLevel = options.Level,
             ScriptedStart = options.ScriptedStart,
         };

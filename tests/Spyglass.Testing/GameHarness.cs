@@ -3,6 +3,7 @@ using Spyglass.Engine.Audio;
 using Spyglass.Game.Core;
 using Spyglass.Game.Platform;
 using Spyglass.Game.Scenes;
+using Spyglass.Platform.Ads;
 using Spyglass.Platform.Content;
 using Spyglass.Platform.Save;
 
@@ -13,7 +14,8 @@ public sealed class GameHarness : IDisposable
 {
     private readonly GameStaticsLease lease = GameStaticsLease.Take();
 
-    public GameHarness(string? dataPath = null, long uptimeMs = 3_600_000, ScriptedStartSettings? scripted = null)
+    public GameHarness(string? dataPath = null, long uptimeMs = 3_600_000, ScriptedStartSettings? scripted = null,
+        IAdsSdk? ads = null, HouseAdsOptions? houseAds = null)
     {
         Uptime = new ManualUptimeClock(uptimeMs);
         Host = new HeadlessHost(game =>
@@ -29,6 +31,7 @@ public sealed class GameHarness : IDisposable
                 Haptics = Haptics,
                 ScriptedStart = scripted,
                 SaveSerializer = new NrbfSaveSerializer(),
+                Ads = ads ?? new HouseAdsSdk(game, houseAds),
             };
             setup.Install(game);
         }, dataPath);
@@ -46,6 +49,9 @@ public sealed class GameHarness : IDisposable
         Host.Boot();
         return this;
     }
+
+    /// <summary>The desktop's house ads, unless the test gave its own ads layer.</summary>
+    public HouseAdsSdk? HouseAds => Game.GetService<IAdsSdk>() as HouseAdsSdk;
 
     public bool IsLoaded(SceneIndexes scene) => Game.Scenes.IsLoaded((int)scene);
 

@@ -86,6 +86,8 @@ public sealed class DrawListRenderer
         var gpu = textures.Get(cmd.Texture, NeedsRepeat(vertices));
         Rlgl.SetTexture(gpu.Id);
         Rlgl.Begin(mode);
+        // A change of mode (quads to triangles) opens a new draw call on the default white texture.
+        Rlgl.SetTexture(gpu.Id);
         for (var i = 0; i + perShape <= vertices.Length; i += perShape)
         {
             // Flushes the batch when this shape would not fit; drawing state carries over.

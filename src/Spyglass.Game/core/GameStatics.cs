@@ -20,6 +20,7 @@ public static class GameStatics
         Playfab.ResetStatics();
         Menus.SplashLoadingScreen.ResetStatics();
         AudioManager.ResetStatics();
+        Ads.AdsManager.ResetStatics();
         SaveLoadManager.Configure(null);
     }
 }

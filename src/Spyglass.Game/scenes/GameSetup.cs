@@ -27,6 +27,9 @@ public sealed class GameSetup
     /// <summary>Turns the record into the bytes of "Player.dat" and back.</summary>
     public required ISaveSerializer SaveSerializer { get; init; }
 
+    /// <summary>The rewarded-ads layer.</summary>
+    public required IAdsSdk Ads { get; init; }
+
     /// <summary>The game's sounds, read from the built content when the game is installed.</summary>
     public GameAudioContent? Audio { get; private set; }
 
@@ -44,6 +47,7 @@ public sealed class GameSetup
         game.SetService(Uptime);
         game.SetService(Analytics);
         game.SetService(Haptics);
+        game.SetService(Ads);
         SaveLoadManager.Configure(new SaveFileStore(game.Platform.PersistentDataPath, game.Log, SaveSerializer));
         Audio = GameAudioContent.Load(Path.Combine(ContentRoot, "audio"));
         UiSystem.Install(game);

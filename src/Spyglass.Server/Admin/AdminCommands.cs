@@ -35,7 +35,7 @@ public sealed class AdminCommands(Database db, TextWriter output)
             output.WriteLine($"no player {playerId}");
             return 1;
         }
-        var place = await new BoardStore(db).PositionAsync(Stat, playerId);
+        var place = await new BoardStore(db).PlaceAsync(Stat, playerId);
         await using var c = await db.OpenAsync();
         var sessions = await c.ExecuteScalarAsync<long>(
             "SELECT COUNT(*) FROM sessions WHERE player_id = @playerId AND expires_at > @now",
@@ -45,7 +45,7 @@ public sealed class AdminCommands(Database db, TextWriter output)
         output.WriteLine($"name     {player.DisplayName ?? "-"}");
         output.WriteLine($"avatar   {player.AvatarUrl ?? "-"}");
         output.WriteLine($"created  {Time(player.CreatedAt)}");
-        output.WriteLine(place is { } p ? $"score    {p.Mine.Value} (place {p.Position + 1}, reached {Time(p.Mine.ReachedAt)})" : "score    none yet");
+        output.WriteLine(place is not null ? $"score    {place.Value} (place {place.Ahead + 1}, reached {Time(place.ReachedAt)})" : "score    none yet");
         output.WriteLine($"sessions {sessions} live");
         output.WriteLine($"flagged  {reviews}");
         return 0;

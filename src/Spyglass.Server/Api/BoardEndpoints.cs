@@ -35,11 +35,12 @@ public static class BoardEndpoints
         if (!TryRange(max, 1, 1, MaxEntries, out var count))
             return ApiResults.Error(400, "invalid_request", $"max is 1 to {MaxEntries}");
         var playerId = TicketAuthentication.PlayerId(user);
-        var place = await boards.PositionAsync(statistic, playerId);
-        if (place is { } p)
+        var place = await boards.PlaceAsync(statistic, playerId);
+        if (place is not null)
         {
+            if (count == 1) return Board([Entry(place.Ahead, place)]);
             var total = await boards.CountAsync(statistic);
-            var from = Math.Max(0, Math.Min(p.Position - (count - 1) / 2, total - count));
+            var from = Math.Max(0, Math.Min(place.Ahead - (count - 1) / 2, total - count));
             var rows = await boards.TopAsync(statistic, (int)from, count);
             return Board(rows.Select(r => Entry(r.Position, r.Row)));
         }

@@ -66,19 +66,17 @@ public sealed class BoardStore(Database db)
         return await c.ExecuteScalarAsync<long>("SELECT COUNT(*) FROM statistics WHERE name = @name", new { name });
     }
 
-    /// <summary>The player's own row with up to max-1 neighbours; null when the player has no value yet.</summary>
-    public async Task<(long Position, StatisticRow Mine)?> PositionAsync(string name, string playerId)
+    /// <summary>The player's own row and place (from 0); null when the player has no value yet.</summary>
+    public async Task<PlaceRow?> PlaceAsync(string name, string playerId)
     {
         await using var c = await db.OpenAsync();
-        var mine = await c.QuerySingleOrDefaultAsync<StatisticRow>(
-            "SELECT value, reached_at FROM statistics WHERE player_id = @playerId AND name = @name", new { playerId, name });
-        if (mine is null) return null;
-        var ahead = await c.ExecuteScalarAsync<long>(
+        return await c.QuerySingleOrDefaultAsync<PlaceRow>(
             """
-            SELECT COUNT(*) FROM statistics s WHERE s.name = @name AND (s.value > @v
-              OR (s.value = @v AND (s.reached_at < @r OR (s.reached_at = @r AND s.player_id < @playerId))))
-            """, new { name, v = mine.Value, r = mine.ReachedAt, playerId });
-        return (ahead, mine);
+            SELECT s.player_id, p.display_name, p.avatar_url, s.value, s.reached_at,
+              (SELECT COUNT(*) FROM statistics o WHERE o.name = s.name AND (o.value > s.value
+                OR (o.value = s.value AND (o.reached_at < s.reached_at OR (o.reached_at = s.reached_at AND o.player_id < s.player_id))))) AS ahead
+            FROM statistics s JOIN players p ON p.player_id = s.player_id WHERE s.name = @name AND s.player_id = @playerId
+            """, new { name, playerId });
     }
 
     public async Task<IReadOnlyList<ReviewRow>> ReviewsAsync(int max)

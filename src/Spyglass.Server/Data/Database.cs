@@ -31,7 +31,14 @@ public sealed class Database : IDisposable
             Mode = SqliteOpenMode.ReadWriteCreate,
             Pooling = true,
             DefaultTimeout = 10,
+            ForeignKeys = true,
         }.ToString();
+        // WAL stays set in the file: board readers go on while a score is written.
+        using var c = new SqliteConnection(sqlite);
+        c.Open();
+        using var cmd = c.CreateCommand();
+        cmd.CommandText = "PRAGMA journal_mode=WAL;";
+        cmd.ExecuteNonQuery();
     }
 
     public async Task<DbConnection> OpenAsync(CancellationToken ct = default)
@@ -39,10 +46,10 @@ public sealed class Database : IDisposable
         if (postgres is not null) return await postgres.OpenConnectionAsync(ct);
         var c = new SqliteConnection(sqlite);
         await c.OpenAsync(ct);
-        // Per connection: wait for a writer instead of failing at once, and enforce the foreign keys.
-        // WAL lets the board readers go on while a score is written.
+        // Per connection: wait for a writer instead of failing at once; in WAL a commit need not wait
+        // for the disk (a crash may lose the last commits, never corrupt the file).
         await using var cmd = c.CreateCommand();
-        cmd.CommandText = "PRAGMA journal_mode=WAL; PRAGMA busy_timeout=10000; PRAGMA foreign_keys=ON; PRAGMA synchronous=NORMAL;";
+        cmd.CommandText = "PRAGMA busy_timeout=10000; PRAGMA synchronous=NORMAL;";
         await cmd.ExecuteNonQueryAsync(ct);
         return c;
     }

@@ -22,13 +22,19 @@ public sealed class StatisticRow
     public long ReachedAt { get; set; }
 }
 
-public sealed class BoardRow
+public class BoardRow
 {
     public string PlayerId { get; set; } = "";
     public string? DisplayName { get; set; }
     public string? AvatarUrl { get; set; }
     public long Value { get; set; }
     public long ReachedAt { get; set; }
+}
+
+/// <summary>A player's own row with the number of rows ranked ahead of it.</summary>
+public sealed class PlaceRow : BoardRow
+{
+    public long Ahead { get; set; }
 }
 
 public sealed class ReviewRow
