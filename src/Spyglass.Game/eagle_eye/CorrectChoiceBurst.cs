@@ -30,7 +30,8 @@ public sealed class CorrectChoiceBurst : Behaviour
             t.DOLocalMove(new Vector2(MathF.Cos(angle), MathF.Sin(angle)) * radius, duration).SetEase(Ease.OutCubic);
             t.DOScale(1.1f, duration * 0.5f).SetLoops(2, LoopType.Yoyo);
             var image = s;
-            Game.Tweens.To(() => image.Color.A, a => image.Color = image.Color.WithAlpha(a), 0f, duration).SetEase(Ease.InQuad).SetTarget(t);
+            Game.Tweens.To(() => image.Color.A, a => image.Color = image.Color.WithAlpha(a), 0f, duration).SetEase(Ease.InQuad).SetTarget(t)
+                .OnComplete(() => image.GameObject.SetActive(false));
         }
     }
 }

@@ -4,6 +4,7 @@ using Spyglass.Engine.Objects;
 using Spyglass.Engine.Resources;
 using Spyglass.Engine.Tweening;
 using Spyglass.Engine.UI;
+using Spyglass.Game.Ads;
 using Spyglass.Game.Audio;
 using Spyglass.Game.Core;
 using Spyglass.Game.Platform;
@@ -57,8 +58,8 @@ public sealed class EagleEyeController : Behaviour
     {
         gameState ??= GameManager.Instance!.gameState;
         FadeManager.Instance?.FadeIn(SceneController.FadeTime);
-        gameState.TimeLimit = RoundTime;
-        gameState.TimeLeft = RoundTime;
+        gameState.TimeLimit = gameState.TimeLimitFor(RoundTime);
+        gameState.TimeLeft = gameState.TimeLimit;
         if (Game.Prefs.HasKey(PrefKeys.EagleEyeTutorial))
         {
             gameState.GameStarted = true;
@@ -71,8 +72,11 @@ public sealed class EagleEyeController : Behaviour
         }
         gameState.IsGameEnded = false;
         AudioManager.Instance?.PlayTimerTick(false);
+        AdsManager.REWARD_EVENT += AdRewarded;
         pulseTime = pulseBombButtonTime;
     }
+
+    protected override void OnDisable() => AdsManager.REWARD_EVENT -= AdRewarded;
 
     protected override void Update()
     {
@@ -222,10 +226,13 @@ public sealed class EagleEyeController : Behaviour
         bonusCoinsText?.Transform.Parent?.DOPunchScale(new Vector2(0.3f, 0.3f), 0.4f, 4, 0.5f);
     }
 
-    /// <summary>Extra time from a rewarded ad, only while the round is still on.</summary>
-    public void AddAdTime()
+    /// <summary>
+    /// The extra-time ad: 30 more seconds, only for a <see cref="AdsManager.RewardType.Time"/> reward and
+    /// only before the end (the twentyfold reward of the end panel must not restart a finished clock).
+    /// </summary>
+    public void AdRewarded(AdsManager.RewardType reward)
     {
-        if (ended) return;
+        if (reward != AdsManager.RewardType.Time || ended) return;
         gameState.GameStarted = true;
         gameState.TimeLeft += AdExtraTime;
         AudioManager.Instance?.PlayTimerTick(false);

@@ -2,6 +2,7 @@ using System.Collections;
 using Spyglass.Engine.Coroutines;
 using Spyglass.Engine.Tweening;
 using Spyglass.Engine.UI;
+using Spyglass.Game.Ads;
 using Spyglass.Game.Audio;
 using Spyglass.Game.Core;
 using Spyglass.Game.Platform;
@@ -11,6 +12,8 @@ namespace Spyglass.Game.EagleEye;
 public sealed partial class EagleEyeUI
 {
     /// <summary>The end of the round: the end panel shows, its buttons wait for the reward count, the reward is 5 coins per stage.</summary>
+    private bool awaitingExtra20;
+
     public void LoseScreen()
     {
         pausePanel?.SetActive(false);
@@ -83,10 +86,37 @@ public sealed partial class EagleEyeUI
         if (isBonus) SceneController.Instance?.GoToScene(SceneIndexes.MAIN_MENU, true);
     }
 
-    /// <summary>The twentyfold reward by a rewarded ad.</summary>
+    /// <summary>The twentyfold reward by a rewarded ad; without a ready ad nothing happens and the panel stays open.</summary>
     public void WatchAd_Double20()
     {
-        if (endChoiceMade || !eagleEye.RewardShown) return;
+        if (AdsManager.Instance is not { } ads || !ads.CheckRewardedAd()) return;
+        if (!TakeEndChoice()) return;
+        awaitingExtra20 = true;
+        ads.ShowRewardedAd(AdsManager.RewardType.Extra20);
+    }
+
+    /// <summary>The round's ad rewards: the twentyfold collect after the end, the extra time's bar while it runs.</summary>
+    public void AdRewarded(AdsManager.RewardType reward)
+    {
+        if (reward == AdsManager.RewardType.Time)
+        {
+            if (!eagleEye.HasEnded) ShowClock();
+            return;
+        }
+        if (reward != AdsManager.RewardType.Extra20 || !awaitingExtra20) return;
+        awaitingExtra20 = false;
+        bonusScore *= Extra20Multiplier;
+        eagleEye.ShowPaid(bonusScore);
+        Pay();
+    }
+
+    // An ad closed before its end pays nothing: the panel's choices come back.
+    private void WatchAdState()
+    {
+        if (!awaitingExtra20 || AdsManager.Instance is { isWatching: true }) return;
+        awaitingExtra20 = false;
+        endChoiceMade = false;
+        SetEndButtons(true);
     }
 
     /// <summary>Another round straight away; the bonus round neither needs nor costs a heart.</summary>

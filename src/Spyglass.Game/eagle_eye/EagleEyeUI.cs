@@ -6,6 +6,7 @@ using Spyglass.Engine.Input;
 using Spyglass.Engine.Objects;
 using Spyglass.Engine.Tweening;
 using Spyglass.Engine.UI;
+using Spyglass.Game.Ads;
 using Spyglass.Game.Audio;
 using Spyglass.Game.Core;
 using Spyglass.Game.Platform;
@@ -65,13 +66,22 @@ public sealed partial class EagleEyeUI : Behaviour
         SetEndButtons(false);
     }
 
-    protected override void OnEnable() => GameManager.OnUpdateBombs += UpdateBombs;
+    protected override void OnEnable()
+    {
+        GameManager.OnUpdateBombs += UpdateBombs;
+        AdsManager.REWARD_EVENT += AdRewarded;
+    }
 
-    protected override void OnDisable() => GameManager.OnUpdateBombs -= UpdateBombs;
+    protected override void OnDisable()
+    {
+        GameManager.OnUpdateBombs -= UpdateBombs;
+        AdsManager.REWARD_EVENT -= AdRewarded;
+    }
 
     protected override void Update()
     {
         Keys();
+        WatchAdState();
         if (!gameState.GameStarted || Time.FrameCount % 5 != 0) return;
         ShowClock();
     }

@@ -126,6 +126,7 @@ public sealed class GridOrganizer : Behaviour, IPointerDownHandler, IPointerUpHa
         {
             var tile = ObjectPrefab.Instantiate(ObjectsParent);
             var image = tile.GetComponent<Image>()!;
+            if (tile.GetComponent<EagleEyeTile>() is { } marker) marker.grid = this;
             if (i == oddIndex)
             {
                 image.Sprite = set.ItemImages[oddPicture];

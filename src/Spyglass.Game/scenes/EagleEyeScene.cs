@@ -164,8 +164,11 @@ public static partial class EagleEyeScene
             ConstraintCount = 2,
         });
 
-        var tile = new Template("Tile", go => go.AddComponent(new Image { RaycastTarget = true, PreserveAspect = true }),
-            (parent, name) => UiFactory.Create(name, parent));
+        var tile = new Template("Tile", go =>
+        {
+            go.AddComponent(new Image { RaycastTarget = true, PreserveAspect = true });
+            go.AddComponent<EagleEyeTile>();
+        }, (parent, name) => UiFactory.Create(name, parent));
 
         var burst = UiFactory.Create("CorrectChoiceEffect", board.Transform);
         GameUi.Place(burst, new Vector2(0.5f, 0.5f), new Vector2(10, 10), Vector2.Zero);
@@ -212,10 +215,12 @@ public static partial class EagleEyeScene
         var key = GameUi.Label(bomb.Transform, "KeyHint", "B", 34, Palette.Cream.WithAlpha(0.7f), bold: true);
         GameUi.Place(key.GameObject, new Vector2(0.5f, 0), new Vector2(80, 50), new Vector2(0, -36));
 
-        var help = GameUi.Panel(root, "NeedHelpPopup", new Vector2(420, 130), Palette.Panel, Palette.Cream, radius: 40, border: Palette.GoldDeep, borderWidth: 5, shadow: 10);
-        GameUi.Place(help.GameObject, new Vector2(0.5f, 0), new Vector2(420, 130), new Vector2(-330, 260));
-        var helpText = GameUi.Label(help.Transform, "Text", "Stuck? Try a bomb!", 44, Palette.Ink, bold: true, display: false);
+        var help = GameUi.Panel(root, "NeedHelpPopup", new Vector2(380, 150), Palette.Panel, Palette.Cream, radius: 44, border: Palette.GoldDeep, borderWidth: 5, shadow: 10);
+        GameUi.Place(help.GameObject, new Vector2(0.5f, 0), new Vector2(380, 150), new Vector2(-330, 200));
+        var helpText = GameUi.Label(help.Transform, "Text", "Stuck? Try a bomb!", 52, Palette.Ink, bold: true);
         GameUi.Stretch(helpText.GameObject);
+        ((RectTransform)helpText.Transform).OffsetMin = new Vector2(24, 14);
+        ((RectTransform)helpText.Transform).OffsetMax = new Vector2(-24, -10);
         helpText.Wrap = true;
         Localize(helpText, "NeedHelp");
         help.Transform.DOLocalMoveX(help.Transform.LocalPosition.X + 14, 0.5f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
