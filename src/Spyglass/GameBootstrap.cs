@@ -8,6 +8,7 @@ using Spyglass.Platform.Analytics;
 using Spyglass.Platform.Content;
 using Spyglass.Platform.Haptics;
 using Spyglass.Platform.Save;
+using Spyglass.Platform.Share;
 using Spyglass.Platform.Uptime;
 
 namespace Spyglass;
@@ -19,9 +20,9 @@ namespace Spyglass;
 /// </summary>
 public static class GameBootstrap
 {
-    public static GameInstance Create(AppOptions options, Log log)
+    /// <param name="dataPath">the data folder, already resolved (--data-dir or the XDG default)</param>
+    public static GameInstance Create(AppOptions options, string dataPath, Log log)
     {
-        var dataPath = Path.GetFullPath(options.DataDir ?? PlatformServices.DefaultDataPath());
         var game = new GameInstance(new GameOptions
         {
             DataPath = dataPath,
@@ -45,6 +46,7 @@ public static class GameBootstrap
             Haptics = new DesktopHaptics(log),
             SaveSerializer = new NrbfSaveSerializer(),
             Ads = new HouseAdsSdk(game),
+            Share = new ClipboardShareSheet(Raylib_cs.Raylib.SetClipboardText, log),
             StartLevel = options.Level,
             ScriptedStart = options.ScriptedStart,
         };

@@ -32,6 +32,7 @@ public sealed class GameHarness : IDisposable
                 ScriptedStart = scripted,
                 SaveSerializer = new NrbfSaveSerializer(),
                 Ads = ads ?? new HouseAdsSdk(game, houseAds),
+                Share = Share,
             };
             setup.Install(game);
         }, dataPath);
@@ -42,6 +43,7 @@ public sealed class GameHarness : IDisposable
     public ManualUptimeClock Uptime { get; }
     public RecordingAnalytics Analytics { get; } = new();
     public RecordingHaptics Haptics { get; } = new();
+    public RecordingShareSheet Share { get; } = new();
     public RecordingAudioDevice Audio { get; private set; } = null!;
 
     public GameHarness Boot()

@@ -12,6 +12,7 @@ internal sealed class ObjectLifecycle
     private readonly List<GameObject> destroyObjects = new();
     private readonly List<Component> scratch = new();
     private int deferDepth;
+    private const int MaxDestroyRounds = 16;
 
     public ObjectLifecycle(GameInstance game) => this.game = game;
 
@@ -98,7 +99,7 @@ internal sealed class ObjectLifecycle
     public void FlushDestroyed()
     {
         // Destroy callbacks may destroy more; loop until quiet.
-        for (var guard = 0; guard < 16 && (destroyQueue.Count > 0 || destroyObjects.Count > 0); guard++)
+        for (var guard = 0; guard < MaxDestroyRounds && (destroyQueue.Count > 0 || destroyObjects.Count > 0); guard++)
         {
             var comps = destroyQueue.ToArray();
             destroyQueue.Clear();
@@ -107,6 +108,10 @@ internal sealed class ObjectLifecycle
             destroyObjects.Clear();
             foreach (var go in objs) DestroyNow(go);
         }
+        // Still more after that many rounds: OnDestroy keeps destroying (or making and destroying) objects.
+        // The rest waits for the next frame rather than hanging this one; say so, it is a bug.
+        if (PendingDestroyCount > 0)
+            game.Log.Error($"Destruction did not settle after {MaxDestroyRounds} rounds: {PendingDestroyCount} left for the next frame (an OnDestroy that keeps destroying?)");
     }
 
     private void DestroyComponentNow(Component c)

@@ -13,6 +13,9 @@ namespace Spyglass.Game.Core;
 public sealed class GameManager : Behaviour
 {
     public const float InitLevelTime = 150;
+
+    /// <summary>The designed seconds of level <paramref name="level"/>: 150, 30 fewer from level 10 and again from 20.</summary>
+    public static float DesignedTimeLimit(int level) => InitLevelTime - 30 * Math.Clamp(level / 10, 0, 2);
     public const int MAXAllowedHearts = 3;
     public const int InitValueToShowRateUs = 5;
     public const string ClearCloudsKey = "ClearClouds";
@@ -53,6 +56,10 @@ public sealed class GameManager : Behaviour
 
     public float LevelTimeLimit => initTimeLimit;
 
+    /// <summary>The level whose content was last loaded and opened, and its time limit (0 before any).</summary>
+    public int loadedLevel;
+    public float loadedTimeLimit = InitLevelTime;
+
     internal static void ResetStatics()
     {
         Instance = null;
@@ -63,11 +70,7 @@ public sealed class GameManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance != this)
-        {
-            Game.Destroy(this);
-            return;
-        }
+        if (!SingleInstance.Claim(Instance, this)) return;
         Instance = this;
         Game.Prefs.DeleteKey(ClearCloudsKey);
         var loaded = SaveLoadManager.Load();
@@ -205,7 +208,7 @@ public sealed class GameManager : Behaviour
 
     public void LoadLevel(int lvl)
     {
-        initTimeLimit = gameState.TimeLimitFor(InitLevelTime - 30 * Math.Clamp(lvl / 10, 0, 2));
+        initTimeLimit = gameState.TimeLimitFor(DesignedTimeLimit(lvl));
         Level = lvl;
         loader?.DownloadAndLoadLevel(lvl, GoToLevel);
         ProgressionStart("Level: " + lvl);
@@ -222,8 +225,18 @@ public sealed class GameManager : Behaviour
     /// <summary>The level content is ready: close the map and fade to the round.</summary>
     public void GoToLevel()
     {
+        loadedLevel = Level;
+        loadedTimeLimit = initTimeLimit;
         SceneController.Instance!.UnloadTab(SceneIndexes.LEVEL_SELECTION);
         SceneController.Instance.GoToScene(SceneIndexes.LEVEL, true);
+    }
+
+    /// <summary>Back to the level on screen (a failed load of the next one may have moved Level on).</summary>
+    public void RestoreLoadedLevel()
+    {
+        if (loadedLevel <= 0) return;
+        Level = loadedLevel;
+        initTimeLimit = loadedTimeLimit;
     }
 
     public void OnReceivedServerTime()

@@ -30,6 +30,9 @@ public sealed class GameSetup
     /// <summary>The rewarded-ads layer.</summary>
     public required IAdsSdk Ads { get; init; }
 
+    /// <summary>The share sheet; without one, sharing only logs.</summary>
+    public IShareSheet? Share { get; init; }
+
     /// <summary>The game's sounds, read from the built content when the game is installed.</summary>
     public GameAudioContent? Audio { get; private set; }
 
@@ -48,6 +51,7 @@ public sealed class GameSetup
         game.SetService(Analytics);
         game.SetService(Haptics);
         game.SetService(Ads);
+        if (Share is not null) game.SetService(Share);
         SaveLoadManager.Configure(new SaveFileStore(game.Platform.PersistentDataPath, game.Log, SaveSerializer));
         Audio = GameAudioContent.Load(Path.Combine(ContentRoot, "audio"));
         UiSystem.Install(game);
@@ -68,6 +72,8 @@ public static class GameScenes
                 SceneIndexes.NONE => scene => StartScene.Build(scene, setup),
                 SceneIndexes.SPLASH => SplashScene.Build,
                 SceneIndexes.MAIN_MENU => MainMenuScene.Build,
+                SceneIndexes.LEVEL => Round.LevelScene.Build,
+                SceneIndexes.COINREWARD => Round.CoinRewardScene.Build,
                 SceneIndexes.EAGLEEYE => EagleEyeScene.Build,
                 // Screens that are not built yet load as empty scenes, so the flow between them already works.
                 _ => _ => { }
