@@ -37,7 +37,6 @@ public static class KeyMap
         [KeyboardKey.LeftControl] = Key.LeftControl,
         [KeyboardKey.RightControl] = Key.RightControl,
         [KeyboardKey.B] = Key.B,
-        [KeyboardKey.P] = Key.P,
     };
 
     public static bool TryMap(KeyboardKey key, out Key engineKey) => ToEngine.TryGetValue(key, out engineKey);

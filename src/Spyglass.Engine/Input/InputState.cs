@@ -11,7 +11,7 @@ public enum Key
     H, P, F11, F12,
     Plus, Minus, Zero,
     LeftShift, RightShift, LeftControl, RightControl,
-    B, P,
+    B,
 }
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
