@@ -64,7 +64,7 @@ internal sealed class ObjectLifecycle
 
     public void ActivateComponent(Component c)
     {
-        if (!c.Awoken) c.InvokeAwake();
+        if (c.State == LifeState.Created) c.InvokeAwake();
         if (!c.IsDestroyed && c.GameObject.ActiveInHierarchy) c.InvokeActivated();
     }
 
@@ -118,8 +118,9 @@ internal sealed class ObjectLifecycle
     {
         if (c.IsDestroyed) return;
         if (c.Awoken && c.GameObject.ActiveInHierarchy) c.InvokeDeactivated();
-        c.IsDestroyed = true;
-        c.InvokeDestroy();
+        var wasAwoken = c.Awoken;
+        Move(c, LifeState.Destroyed);
+        c.InvokeDestroy(wasAwoken);
         game.Tweens.Kill(c);
         c.GameObject.RemoveComponent(c);
     }
@@ -139,9 +140,28 @@ internal sealed class ObjectLifecycle
         go.IsDestroyed = true;
         foreach (var c in go.Components.ToArray())
         {
-            c.IsDestroyed = true;
-            c.InvokeDestroy();
+            if (c.IsDestroyed) continue;
+            var wasAwoken = c.Awoken;
+            Move(c, LifeState.Destroyed);
+            c.InvokeDestroy(wasAwoken);
         }
         game.Tweens.KillAllOf(go);
+    }
+
+    /// <summary>The only writer of <see cref="Component.State"/>: takes one step of the lifecycle, or throws on a step that is not one.</summary>
+    internal static void Move(Component c, LifeState to)
+    {
+        var from = c.State;
+        var legal = (from, to) switch
+        {
+            (LifeState.Created, LifeState.Awoken or LifeState.Destroyed) => true,
+            (LifeState.Awoken, LifeState.Enabled or LifeState.Destroyed) => true,
+            (LifeState.Enabled, LifeState.Running or LifeState.Awoken) => true,
+            (LifeState.Running, LifeState.Stopped) => true,
+            (LifeState.Stopped, LifeState.Running or LifeState.Destroyed) => true,
+            _ => false,
+        };
+        if (!legal) throw new InvalidOperationException($"{c.GetType().Name} on '{c.GameObject.Name}': {from} → {to} is not a step of the lifecycle");
+        c.State = to;
     }
 }

@@ -135,10 +135,9 @@ public sealed class Camera : Behaviour, IDrawLayer
 
     internal int SortOrder => Depth + SortOrderBase;
 
+    // The lifecycle guarantees one OnEnable per OnDisable, so no guard against a second registration here.
     protected override void OnEnable()
     {
-        // Registered once however many enables arrive (a camera made inside a parent's Awake hears two).
-        if (compositor is not null) return;
         compositor = Game.Compositor;
         compositor.Add(this);
         Game.Cameras.Add(this);
