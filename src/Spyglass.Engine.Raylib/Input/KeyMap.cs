@@ -35,6 +35,8 @@ public static class KeyMap
         [KeyboardKey.RightShift] = Key.RightShift,
         [KeyboardKey.LeftControl] = Key.LeftControl,
         [KeyboardKey.RightControl] = Key.RightControl,
+        [KeyboardKey.PageUp] = Key.PageUp,
+        [KeyboardKey.PageDown] = Key.PageDown,
     };
 
     public static bool TryMap(KeyboardKey key, out Key engineKey) => ToEngine.TryGetValue(key, out engineKey);

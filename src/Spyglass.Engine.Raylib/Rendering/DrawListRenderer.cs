@@ -84,8 +84,10 @@ public sealed class DrawListRenderer
     {
         if (vertices.Length < perShape || cmd.Texture is null) return;
         var gpu = textures.Get(cmd.Texture, NeedsRepeat(vertices));
-        Rlgl.SetTexture(gpu.Id);
+        // Begin first: when the mode changes (quads to triangles), rlgl starts a new draw call on its
+        // default white texture, so a texture set before it would be lost.
         Rlgl.Begin(mode);
+        Rlgl.SetTexture(gpu.Id);
         for (var i = 0; i + perShape <= vertices.Length; i += perShape)
         {
             // Flushes the batch when this shape would not fit; drawing state carries over.

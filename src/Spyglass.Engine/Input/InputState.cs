@@ -11,6 +11,7 @@ public enum Key
     H, F11, F12,
     Plus, Minus, Zero,
     LeftShift, RightShift, LeftControl, RightControl,
+    PageUp, PageDown,
 }
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }

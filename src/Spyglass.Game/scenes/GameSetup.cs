@@ -61,6 +61,7 @@ public static class GameScenes
                 SceneIndexes.NONE => scene => StartScene.Build(scene, setup),
                 SceneIndexes.SPLASH => SplashScene.Build,
                 SceneIndexes.MAIN_MENU => MainMenuScene.Build,
+                SceneIndexes.LEVEL_SELECTION => MapScene.Build,
                 // Screens that are not built yet load as empty scenes, so the flow between them already works.
                 _ => _ => { }
                 ,
