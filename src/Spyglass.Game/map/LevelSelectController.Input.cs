@@ -72,7 +72,7 @@ public sealed partial class LevelSelectController
 
     public void TouchMoved(Vector3 position)
     {
-        // Screen y grows downwards here: a finger moving up brings later levels into view.
+        // The map follows the finger (screen y grows downwards): drawing it down brings the later levels above into view.
         var target = CamStartPosY + (position.Y - MouseStartPosY) / Game.Screen.Height * DragRange;
         target = Clamp(target, minCam, maxAllowedCam);
         CamY = MoveTowards(CamY, target, DragRange);

@@ -21,7 +21,10 @@ public static class MapHud
     public static void BuildBackdrop(Scene scene, Color color)
     {
         var canvas = UiFactory.CreateCanvas(scene, "MapBackdrop", BackdropSortOrder);
-        var fill = GameUi.Picture(canvas.Transform, "Ground", null, color, raycast: true);
+        var art = UiArt.For(scene.Game);
+        var deep = Color.Lerp(color, Palette.Night, 0.55f);
+        var fill = GameUi.Picture(canvas.Transform, "Ground", art.Backdrop(96, 54, deep, color, spots: 5, seed: 11), raycast: true);
+        fill.PreserveAspect = false;
         GameUi.Stretch(fill.GameObject);
     }
 

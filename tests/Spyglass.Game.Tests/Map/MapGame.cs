@@ -17,8 +17,8 @@ public sealed class MapGame : IDisposable
         Host.Advance(0.4f);
         var data = GameManager.Instance!.GameData;
         for (var n = 1; n <= completed; n++) data.Levels.Add(new LevelData(n, stars, 100 * n));
-        data.Hearts = hearts;
-        GameManager.Instance.gameState.IsMaxHearts = hearts == GameManager.MAXAllowedHearts;
+        // Hearts go the way a lost round takes them, so the recharge timer runs as it would.
+        for (var i = hearts; i < GameManager.MAXAllowedHearts; i++) GameManager.Instance.LoseHeart();
         if (firstTimeOpen) G.Game.Prefs.SetInt(PrefKeys.FirstTimeOpen, 0);
         foreach (var level in bonusPlayed ?? []) G.Game.Prefs.SetInt(PrefKeys.Bonus(level), 1);
         if (openingPlayed) G.Game.Prefs.SetInt(PrefKeys.ClearClouds, 1);
@@ -32,6 +32,7 @@ public sealed class MapGame : IDisposable
         Host.TapObject("MenuCanvas/PlayButton");
         Host.Step(2);
         Assert.True(G.IsLoaded(SceneIndexes.LEVEL_SELECTION));
+        Host.Advance(0.4f); // the map fades in; taps wait for it
         return this;
     }
 
@@ -48,6 +49,8 @@ public sealed class MapGame : IDisposable
         for (var i = 0; i < looks.ChildCount; i++) if (looks.GetChild(i).GameObject.ActiveSelf) return i;
         return -1;
     }
+
+    public int Count(string analyticsEvent) => G.Analytics.Events.Count(e => e == analyticsEvent);
 
     public Vector2 ScreenOf(GameObject go) => Controller.cam!.WorldToScreenPoint(go.Transform.Position);
 
