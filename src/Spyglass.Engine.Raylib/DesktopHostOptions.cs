@@ -28,6 +28,9 @@ public sealed class DesktopHostOptions
 
     public int ScreenshotAfterFrames { get; init; } = 60;
 
+    /// <summary>Called in the screenshot's frame, right after the picture was taken (the UI tree is written here).</summary>
+    public Action<GameInstance>? AfterScreenshot { get; init; }
+
     /// <summary>The TTF used where a text has no font of its own (and when a font fails to load).</summary>
     public string? DefaultFontPath { get; init; }
 }

@@ -1,11 +1,14 @@
 using Spyglass.Engine;
 using Spyglass.Engine.Diagnostics;
 using Spyglass.Engine.Platform;
+using Spyglass.Game.Core;
 using Spyglass.Game.Scenes;
+using Spyglass.Platform.Ads;
 using Spyglass.Platform.Analytics;
 using Spyglass.Platform.Content;
 using Spyglass.Platform.Haptics;
 using Spyglass.Platform.Save;
+using Spyglass.Platform.Share;
 using Spyglass.Platform.Uptime;
 
 namespace Spyglass;
@@ -17,16 +20,22 @@ namespace Spyglass;
 /// </summary>
 public static class GameBootstrap
 {
-    public static GameInstance Create(AppOptions options, Log log)
+    /// <param name="dataPath">the data folder, already resolved (--data-dir or the XDG default)</param>
+    public static GameInstance Create(AppOptions options, string dataPath, Log log)
     {
-        var dataPath = Path.GetFullPath(options.DataDir ?? PlatformServices.DefaultDataPath());
         var game = new GameInstance(new GameOptions
         {
             DataPath = dataPath,
             Log = log,
             ScreenWidth = options.WindowWidth,
             ScreenHeight = options.WindowHeight,
+            RandomSeed = options.Seed,
         });
+        if (options.Online is { } online)
+        {
+            var reach = online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
+            game.Platform.ReachabilityProbe = () => reach;
+        }
         var contentRoot = GameContentPaths.RequireBuiltContent();
         ContentSetup.Configure(game, options.Content, Path.Combine(contentRoot, "levels"));
         var setup = new GameSetup
@@ -36,9 +45,13 @@ public static class GameBootstrap
             Analytics = new JsonLinesAnalytics(dataPath, log),
             Haptics = new DesktopHaptics(log),
             SaveSerializer = new NrbfSaveSerializer(),
+            Ads = new HouseAdsSdk(game),
+            Share = new ClipboardShareSheet(Raylib_cs.Raylib.SetClipboardText, log),
             StartLevel = options.Level,
+            ScriptedStart = options.ScriptedStart,
         };
         setup.Install(game);
+        if (options.UiTreePath is { } tree) GameUiTree.Attach(game, tree);
         return game;
     }
 }

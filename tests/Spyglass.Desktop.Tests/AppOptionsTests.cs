@@ -1,3 +1,5 @@
+using Spyglass.Game.Core;
+
 namespace Spyglass.Desktop.Tests;
 
 public class AppOptionsTests
@@ -36,6 +38,16 @@ public class AppOptionsTests
     [InlineData("--content", "ftp://host/x", "http(s)")]
     [InlineData("--content", "/no/such/folder/anywhere", "does not exist")]
     [InlineData("--frobnicate", "1", "unknown flag")]
+    [InlineData("--play", "0", "1 or more")]
+    [InlineData("--seed", "-3", "0 or more")]
+    [InlineData("--round-seconds", "0", "between 1 and 3600")]
+    [InlineData("--round-seconds", "fast", "between 1 and 3600")]
+    [InlineData("--network", "maybe", "online or offline")]
+    [InlineData("--open", "Nowhere", "no scene 'Nowhere'")]
+    [InlineData("--open", "PopUp:Lots", "no pop-up window 'Lots'")]
+    [InlineData("--ui-tree", "/no/such/folder/tree.json", "does not exist")]
+    [InlineData("--ui-tree", "/tmp", "is a folder")]
+    [InlineData("--write-save", "save.txt", "ending in .json")]
     public void Bad_values_are_explained(string flag, string value, string expected)
     {
         var (o, error) = AppOptions.Parse(flag == "--after-frames" ? [flag, value, "--screenshot", "s.png"] : [flag, value]);
@@ -47,6 +59,24 @@ public class AppOptionsTests
     [InlineData("--data-dir")]
     [InlineData("--level")]
     public void A_flag_without_its_value_is_refused(string flag) => Assert.Contains("needs a value", AppOptions.Parse([flag]).error);
+
+    [Fact]
+    public void Reads_the_scripting_flags()
+    {
+        var (o, error) = AppOptions.Parse(["--ui-tree", "/tmp/tree.json", "--open", "6:Hearts", "--seed", "42", "--round-seconds", "7.5",
+            "--network", "offline", "--verbose"]);
+        Assert.Null(error);
+        Assert.Equal(("/tmp/tree.json", SceneIndexes.POPUP, PopUpType.Hearts, 42, 7.5f, false, true),
+            (o!.UiTreePath, o.Open, o.OpenPopUp, o.Seed, o.RoundSeconds, o.Online, o.Verbose));
+        Assert.Equal(new ScriptedStartSettings { Open = SceneIndexes.POPUP, OpenPopUp = PopUpType.Hearts, RoundSeconds = 7.5f }, o.ScriptedStart);
+        Assert.Null(AppOptions.Parse([]).options!.ScriptedStart);
+    }
+
+    [Theory]
+    [InlineData("--play 3 --open 01_Store", "give one of them")]
+    [InlineData("--level 3 --play 4", "does not go with")]
+    public void Flags_that_contradict_each_other_are_refused(string args, string expected) =>
+        Assert.Contains(expected, AppOptions.Parse(args.Split(' ')).error);
 
     [Fact]
     public void After_frames_needs_a_screenshot() =>

@@ -12,6 +12,9 @@ public static class WindowRun
 {
     private static readonly string? XvfbRun = FindOnPath("xvfb-run");
 
+    /// <summary>xvfb-run, when the machine has it.</summary>
+    public static string? XvfbRunPath => XvfbRun;
+
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
     public static bool CanOpenWindow => XvfbRun is not null || HasDisplay;
     public static bool HasXdotool => FindOnPath("xdotool") is not null;

@@ -1,4 +1,5 @@
 using Spyglass.Engine;
+using Spyglass.Game.Ads;
 using Spyglass.Game.Analytics;
 using Spyglass.Game.Core;
 using Spyglass.Game.Online;
@@ -23,6 +24,7 @@ public sealed class CoreGameHarness : IDisposable
         {
             game.SetService<IUptimeClock>(Uptime);
             game.SetService<IAnalyticsSdk>(Analytics);
+            game.SetService<IAdsSdk>(Ads);
             SaveLoadManager.Configure(new SaveFileStore(game.Platform.PersistentDataPath, game.Log, new NrbfSaveSerializer()));
             game.Scenes.Register(0, SceneController.SceneName(SceneIndexes.NONE), scene =>
             {
@@ -35,6 +37,7 @@ public sealed class CoreGameHarness : IDisposable
                 managers.AddComponent<FadeManager>();
                 managers.AddComponent<TimeManager>().gameState = GameState;
                 managers.AddComponent<GameAnalyticsManager>();
+                managers.AddComponent<AdsManager>();
                 managers.AddComponent<Playfab>();
             });
             foreach (SceneIndexes s in Enum.GetValues<SceneIndexes>())
@@ -46,6 +49,7 @@ public sealed class CoreGameHarness : IDisposable
     public HeadlessHost Host { get; }
     public ManualUptimeClock Uptime { get; }
     public RecordingAnalytics Analytics { get; } = new();
+    public ScriptedAdsSdk Ads { get; } = new();
     public GameState GameState { get; private set; } = null!;
     public GameInstance Game => Host.Game;
     public GameManager Manager => GameManager.Instance!;

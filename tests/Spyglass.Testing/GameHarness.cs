@@ -3,6 +3,7 @@ using Spyglass.Engine.Audio;
 using Spyglass.Game.Core;
 using Spyglass.Game.Platform;
 using Spyglass.Game.Scenes;
+using Spyglass.Platform.Ads;
 using Spyglass.Platform.Content;
 using Spyglass.Platform.Save;
 
@@ -13,7 +14,8 @@ public sealed class GameHarness : IDisposable
 {
     private readonly GameStaticsLease lease = GameStaticsLease.Take();
 
-    public GameHarness(string? dataPath = null, long uptimeMs = 3_600_000)
+    public GameHarness(string? dataPath = null, long uptimeMs = 3_600_000, ScriptedStartSettings? scripted = null,
+        IAdsSdk? ads = null, HouseAdsOptions? houseAds = null)
     {
         Uptime = new ManualUptimeClock(uptimeMs);
         Host = new HeadlessHost(game =>
@@ -27,7 +29,10 @@ public sealed class GameHarness : IDisposable
                 Uptime = Uptime,
                 Analytics = Analytics,
                 Haptics = Haptics,
+                ScriptedStart = scripted,
                 SaveSerializer = new NrbfSaveSerializer(),
+                Ads = ads ?? new HouseAdsSdk(game, houseAds),
+                Share = Share,
             };
             setup.Install(game);
         }, dataPath);
@@ -38,6 +43,7 @@ public sealed class GameHarness : IDisposable
     public ManualUptimeClock Uptime { get; }
     public RecordingAnalytics Analytics { get; } = new();
     public RecordingHaptics Haptics { get; } = new();
+    public RecordingShareSheet Share { get; } = new();
     public RecordingAudioDevice Audio { get; private set; } = null!;
 
     public GameHarness Boot()
@@ -45,6 +51,9 @@ public sealed class GameHarness : IDisposable
         Host.Boot();
         return this;
     }
+
+    /// <summary>The desktop's house ads, unless the test gave its own ads layer.</summary>
+    public HouseAdsSdk? HouseAds => Game.GetService<IAdsSdk>() as HouseAdsSdk;
 
     public bool IsLoaded(SceneIndexes scene) => Game.Scenes.IsLoaded((int)scene);
 

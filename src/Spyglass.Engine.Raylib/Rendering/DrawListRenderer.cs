@@ -84,9 +84,9 @@ public sealed class DrawListRenderer
     {
         if (vertices.Length < perShape || cmd.Texture is null) return;
         var gpu = textures.Get(cmd.Texture, NeedsRepeat(vertices));
-        // Begin first: when the mode changes (quads to triangles), rlgl starts a new draw call on its
-        // default white texture, so a texture set before it would be lost.
+        Rlgl.SetTexture(gpu.Id);
         Rlgl.Begin(mode);
+        // A change of mode (quads to triangles) opens a new draw call on the default white texture.
         Rlgl.SetTexture(gpu.Id);
         for (var i = 0; i + perShape <= vertices.Length; i += perShape)
         {

@@ -13,6 +13,9 @@ namespace Spyglass.Game.Core;
 public sealed class GameManager : Behaviour
 {
     public const float InitLevelTime = 150;
+
+    /// <summary>The designed seconds of level <paramref name="level"/>: 150, 30 fewer from level 10 and again from 20.</summary>
+    public static float DesignedTimeLimit(int level) => InitLevelTime - 30 * Math.Clamp(level / 10, 0, 2);
     public const int MAXAllowedHearts = 3;
     public const int InitValueToShowRateUs = 5;
     public const string ClearCloudsKey = "ClearClouds";
@@ -48,7 +51,14 @@ public sealed class GameManager : Behaviour
 
     public SaveData GameData { get; private set; } = null!;
 
+    /// <summary>What the first frame starts instead of the splash (a script's --play or --open); null for the splash.</summary>
+    public Action? startOverride;
+
     public float LevelTimeLimit => initTimeLimit;
+
+    /// <summary>The level whose content was last loaded and opened, and its time limit (0 before any).</summary>
+    public int loadedLevel;
+    public float loadedTimeLimit = InitLevelTime;
 
     internal static void ResetStatics()
     {
@@ -60,11 +70,7 @@ public sealed class GameManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance != this)
-        {
-            Game.Destroy(this);
-            return;
-        }
+        if (!SingleInstance.Claim(Instance, this)) return;
         Instance = this;
         Game.Prefs.DeleteKey(ClearCloudsKey);
         var loaded = SaveLoadManager.Load();
@@ -82,7 +88,11 @@ public sealed class GameManager : Behaviour
         gameState.IsVibrationOn = Game.Prefs.GetInt(VibrationKey, 1) == 1;
     }
 
-    protected override void Start() => SceneController.Instance!.GoToScene(SceneIndexes.SPLASH, false);
+    protected override void Start()
+    {
+        if (startOverride is { } start) { start(); return; }
+        SceneController.Instance!.GoToScene(SceneIndexes.SPLASH, false);
+    }
 
     private void Save() => SaveLoadManager.Save(GameData);
 
@@ -200,7 +210,7 @@ public sealed class GameManager : Behaviour
     {
         // A second start while one is loading (a tap racing the map's own start of level 1) is ignored.
         if (loader is { IsLoading: true }) return;
-        initTimeLimit = InitLevelTime - 30 * Math.Clamp(lvl / 10, 0, 2);
+        initTimeLimit = gameState.TimeLimitFor(DesignedTimeLimit(lvl));
         Level = lvl;
         loader?.DownloadAndLoadLevel(lvl, GoToLevel);
         ProgressionStart("Level: " + lvl);
@@ -217,8 +227,18 @@ public sealed class GameManager : Behaviour
     /// <summary>The level content is ready: close the map and fade to the round.</summary>
     public void GoToLevel()
     {
+        loadedLevel = Level;
+        loadedTimeLimit = initTimeLimit;
         SceneController.Instance!.UnloadTab(SceneIndexes.LEVEL_SELECTION);
         SceneController.Instance.GoToScene(SceneIndexes.LEVEL, true);
+    }
+
+    /// <summary>Back to the level on screen (a failed load of the next one may have moved Level on).</summary>
+    public void RestoreLoadedLevel()
+    {
+        if (loadedLevel <= 0) return;
+        Level = loadedLevel;
+        initTimeLimit = loadedTimeLimit;
     }
 
     public void OnReceivedServerTime()

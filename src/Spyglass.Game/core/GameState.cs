@@ -23,6 +23,12 @@ public sealed class GameState
     public bool IsMaxHearts;
     public bool IsGameEnded;
     public bool IsVibrationOn;
+
+    /// <summary>A script's --round-seconds: every round lasts this long instead of its own limit.</summary>
+    public float? RoundSecondsOverride;
+
+    /// <summary>The time limit a round uses: its own <paramref name="designed"/> one unless a script overrides it.</summary>
+    public float TimeLimitFor(float designed) => RoundSecondsOverride ?? designed;
 }
 
 /// <summary>The shared templates.</summary>

@@ -22,6 +22,9 @@ public static class GameStatics
         Map.LevelButton.ResetStatics();
         Map.LevelSelectUIController.ResetStatics();
         AudioManager.ResetStatics();
+        Round.ObjectFoundManager.ResetStatics();
+        Round.PickUpCoinPath.ResetStatics();
+        Ads.AdsManager.ResetStatics();
         SaveLoadManager.Configure(null);
     }
 }

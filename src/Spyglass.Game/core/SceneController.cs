@@ -3,8 +3,9 @@ using Spyglass.Engine.Objects;
 namespace Spyglass.Game.Core;
 
 /// <summary>
-/// Switches the main scene behind a fade and opens and closes the extra scenes on top of it. Extra
-/// scenes are not tracked: a main-scene switch leaves them open, so callers close them first.
+/// Switches the main scene behind a fade and opens and closes the extra scenes on top of it. Opening and
+/// closing are idempotent and each close names its own scene. A main-scene switch leaves extra scenes
+/// open, so callers close them first.
 /// </summary>
 public sealed class SceneController : Behaviour
 {
@@ -35,15 +36,14 @@ public sealed class SceneController : Behaviour
     /// <summary>The main scene on screen, the one the next <see cref="GoToScene"/> unloads.</summary>
     public SceneIndexes previousScene = SceneIndexes.NONE;
 
+    private readonly HashSet<SceneIndexes> opening = new();
+    private readonly HashSet<SceneIndexes> closeWhenOpened = new();
+
     internal static void ResetStatics() => Instance = null;
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance != this)
-        {
-            Game.Destroy(this);
-            return;
-        }
+        if (!SingleInstance.Claim(Instance, this)) return;
         Instance = this;
     }
 
@@ -67,29 +67,69 @@ public sealed class SceneController : Behaviour
         });
     }
 
-    public void LoadExtraScene(SceneIndexes scene, Action? CallBack = null) =>
-        Game.Scenes.LoadAdditive((int)scene, CallBack is null ? null : _ => CallBack());
-
-    /// <summary>Closes the most recently loaded scene, whichever it is; <paramref name="scene"/> is what the caller expects.</summary>
-    public void UnloadExtraScene(SceneIndexes scene)
+    /// <summary>
+    /// Opens <paramref name="scene"/> over the loaded scenes; its load completes at the next frame, then
+    /// <paramref name="CallBack"/> runs. Does nothing while that scene is open or already on its way in,
+    /// so a double press never stacks two copies.
+    /// </summary>
+    public void LoadExtraScene(SceneIndexes scene, Action? CallBack = null)
     {
-        var last = Game.Scenes.LastLoaded;
-        if (last is null || last.BuildIndex == (int)SceneIndexes.NONE)
+        if (opening.Contains(scene))
         {
-            Game.Log.Error($"No extra scene is open to close (expected {scene})");
+            closeWhenOpened.Remove(scene);
             return;
         }
-        Game.Scenes.Unload(last);
+        if (Game.Scenes.IsLoaded((int)scene)) return;
+        if (!Game.Scenes.InBuildList((int)scene))
+        {
+            Game.Log.Error($"Scene {scene} can't be opened: it is not in the build list");
+            return;
+        }
+        opening.Add(scene);
+        Game.Scenes.LoadAdditive((int)scene, loaded =>
+        {
+            opening.Remove(scene);
+            if (closeWhenOpened.Remove(scene))
+            {
+                Game.Scenes.Unload(loaded);
+                return;
+            }
+            CallBack?.Invoke();
+        });
     }
 
-    public void UnloadTab(SceneIndexes scene)
+    /// <summary>Whether <paramref name="scene"/> is loaded or loading, and not on its way out.</summary>
+    public bool IsOpen(SceneIndexes scene) =>
+        (opening.Contains(scene) && !closeWhenOpened.Contains(scene)) || Game.Scenes.IsLoaded((int)scene);
+
+    /// <summary>
+    /// Closes <paramref name="scene"/> itself, once: nothing when it is not open or already closing, so a
+    /// click and the back key in one frame never close the screen below. The start scene and the main
+    /// scene on screen are not extra scenes and are refused.
+    /// </summary>
+    public bool CloseExtraScene(SceneIndexes scene)
     {
-        if (scene == SceneIndexes.LEVEL_SELECTION && !Game.Scenes.IsLoaded(MapSceneName)) return;
-        Game.Scenes.Unload((int)scene);
+        if (scene == SceneIndexes.NONE || (scene == previousScene && scene != SceneIndexes.SPLASH))
+        {
+            Game.Log.Error($"Scene {scene} is not an extra scene: only the next main scene replaces it");
+            return false;
+        }
+        if (opening.Contains(scene))
+        {
+            // Still on its way in: it goes again as soon as it has arrived.
+            return closeWhenOpened.Add(scene);
+        }
+        var loaded = Game.Scenes.Get((int)scene);
+        if (loaded is null) return false;
+        Game.Scenes.Unload(loaded);
+        return true;
     }
 
-    public void UnloadStore()
-    {
-        if (Game.Scenes.IsLoaded(StoreSceneName)) Game.Scenes.Unload((int)SceneIndexes.STORE);
-    }
+    /// <summary>Closes <paramref name="scene"/>, the screen the caller's close button belongs to.</summary>
+    public void UnloadExtraScene(SceneIndexes scene) => CloseExtraScene(scene);
+
+    public void UnloadTab(SceneIndexes scene) => CloseExtraScene(scene);
+
+    /// <summary>Closes the coin store when it is open.</summary>
+    public void UnloadStore() => CloseExtraScene(SceneIndexes.STORE);
 }

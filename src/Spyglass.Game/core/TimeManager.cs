@@ -44,11 +44,7 @@ public sealed class TimeManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance != this)
-        {
-            Game.Destroy(this);
-            return;
-        }
+        if (!SingleInstance.Claim(Instance, this)) return;
         Instance = this;
         clock = Game.RequireService<IUptimeClock>();
     }
@@ -182,6 +178,9 @@ public sealed class TimeManager : Behaviour
         IsTimerOn = false;
         OnSwitchTime?.Invoke(false);
     }
+
+    /// <summary>Saves the countdown state now (after a heart was lost on the way out).</summary>
+    public void SaveTimerState() => Save();
 
     private void Save()
     {

@@ -1,4 +1,5 @@
 using Spyglass.Engine.Objects;
+using Spyglass.Game.Core;
 
 namespace Spyglass.Game.Online;
 
@@ -21,11 +22,7 @@ public sealed class Playfab : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance != this)
-        {
-            Game.Destroy(this);
-            return;
-        }
+        if (!SingleInstance.Claim(Instance, this)) return;
         Instance = this;
     }
 

@@ -27,11 +27,20 @@ public sealed class GameSetup
     /// <summary>Turns the record into the bytes of "Player.dat" and back.</summary>
     public required ISaveSerializer SaveSerializer { get; init; }
 
+    /// <summary>The rewarded-ads layer.</summary>
+    public required IAdsSdk Ads { get; init; }
+
+    /// <summary>The share sheet; without one, sharing only logs.</summary>
+    public IShareSheet? Share { get; init; }
+
     /// <summary>The game's sounds, read from the built content when the game is installed.</summary>
     public GameAudioContent? Audio { get; private set; }
 
     /// <summary>--level N: load that level's content right after start (a developer check).</summary>
     public int? StartLevel { get; init; }
+
+    /// <summary>What a script asked the run to start with (--play, --open, --round-seconds); null for a player's start.</summary>
+    public ScriptedStartSettings? ScriptedStart { get; init; }
 
     /// <summary>Registers the platform layers and the build list on a game that has not booted yet.</summary>
     public void Install(GameInstance game)
@@ -41,6 +50,8 @@ public sealed class GameSetup
         game.SetService(Uptime);
         game.SetService(Analytics);
         game.SetService(Haptics);
+        game.SetService(Ads);
+        if (Share is not null) game.SetService(Share);
         SaveLoadManager.Configure(new SaveFileStore(game.Platform.PersistentDataPath, game.Log, SaveSerializer));
         Audio = GameAudioContent.Load(Path.Combine(ContentRoot, "audio"));
         UiSystem.Install(game);
@@ -62,6 +73,8 @@ public static class GameScenes
                 SceneIndexes.SPLASH => SplashScene.Build,
                 SceneIndexes.MAIN_MENU => MainMenuScene.Build,
                 SceneIndexes.LEVEL_SELECTION => MapScene.Build,
+                SceneIndexes.LEVEL => Round.LevelScene.Build,
+                SceneIndexes.COINREWARD => Round.CoinRewardScene.Build,
                 // Screens that are not built yet load as empty scenes, so the flow between them already works.
                 _ => _ => { }
                 ,

@@ -26,9 +26,6 @@ public static class LoaderOverlay
 {
     public const string Name = "LoaderCanvas";
 
-    /// <summary>Above the screens, below the fade (<see cref="StartScene.FadeSortOrder"/>).</summary>
-    public const int SortOrder = StartScene.FadeSortOrder - 100;
-
     private static readonly Vector2 PanelSize = new(780, 460);
 
     public static Template Create() => new(Name, Build, (parent, name) => UiFactory.Create(name, parent));
@@ -45,7 +42,7 @@ public static class LoaderOverlay
     private static void Build(GameObject root)
     {
         root.AddComponent<CanvasScaler>();
-        root.AddComponent(new Canvas { OverlayAllScenes = true, SortOrder = SortOrder });
+        UiLayers.Apply(root.AddComponent(new Canvas()), UiLayer.Loader);
 
         var backdrop = GameUi.Picture(root.Transform, "Backdrop", null, Palette.Night.WithAlpha(0.62f), raycast: true);
         GameUi.Stretch(backdrop.GameObject);

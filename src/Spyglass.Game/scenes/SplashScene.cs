@@ -11,12 +11,9 @@ namespace Spyglass.Game.Scenes;
 /// <summary>The two start-up logos: the studio's, then the game's. Drawn above the home menu loading beneath.</summary>
 public static class SplashScene
 {
-    public const int SortOrder = 100;
-
     public static void Build(Scene scene)
     {
-        var canvas = UiFactory.CreateCanvas(scene, "SplashCanvas", SortOrder);
-        canvas.OverlayAllScenes = true;
+        var canvas = UiLayers.CreateCanvas(scene, "SplashCanvas", UiLayer.Splash);
         var game = scene.Game;
         var art = UiArt.For(game);
 

@@ -1,6 +1,7 @@
 using Spyglass.Engine;
 using Spyglass.Engine.Scenes;
 using Spyglass.Engine.UI;
+using Spyglass.Game.Ads;
 using Spyglass.Game.Analytics;
 using Spyglass.Game.Audio;
 using Spyglass.Game.Core;
@@ -16,9 +17,6 @@ namespace Spyglass.Game.Scenes;
 /// </summary>
 public static class StartScene
 {
-    /// <summary>Sort order of the fade layer among the canvases drawn above all scenes.</summary>
-    public const int FadeSortOrder = 1000;
-
     public static void Build(Scene scene, GameSetup setup)
     {
         var managers = scene.CreateRoot("GameManagers");
@@ -39,12 +37,13 @@ public static class StartScene
         }
         managers.AddComponent<GameAnalyticsManager>();
         LoaderOverlay.Configure(loader);
+        managers.AddComponent<AdsManager>();
         managers.AddComponent<Playfab>();
         if (setup.StartLevel is { } level) managers.AddComponent(new DevLevelStart { level = level });
+        if (setup.ScriptedStart is { } scripted) managers.AddComponent(new ScriptedStart { settings = scripted });
 
         // The fade layer: a black picture over everything that also swallows taps while covered.
-        var canvas = UiFactory.CreateCanvas(scene, "FadeCanvas", FadeSortOrder);
-        canvas.OverlayAllScenes = true;
+        var canvas = UiLayers.CreateCanvas(scene, "FadeCanvas", UiLayer.Fade);
         var group = canvas.GameObject.AddComponent(new CanvasGroup { Alpha = 0, BlocksRaycasts = false });
         var screen = GameUi.Picture(canvas.Transform, "FadeScreen", null, Color.Black, raycast: false);
         GameUi.Stretch(screen.GameObject);

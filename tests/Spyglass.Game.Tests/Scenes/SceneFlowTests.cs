@@ -54,12 +54,13 @@ public class SceneFlowTests
     }
 
     [Fact]
-    public void ExtraScenes_UnloadTabOfAClosedMap_AndTheMostRecentRule()
+    public void ExtraScenes_EachCloseUnloadsItsOwnScene_OnceAndOnlyWhenOpen()
     {
         using var h = AtHomeMenu();
         var sc = SceneController.Instance!;
         var loaded = h.Game.Scenes.LoadedCount;
         sc.UnloadTab(SceneIndexes.LEVEL_SELECTION); // map not open: nothing
+        sc.UnloadStore();
         h.Host.Step();
         Assert.Equal(loaded, h.Game.Scenes.LoadedCount);
         Assert.DoesNotContain(h.Host.Log.Entries, e => e.Level == Engine.Diagnostics.LogLevel.Error);
@@ -68,14 +69,50 @@ public class SceneFlowTests
         h.Host.Step();
         sc.LoadExtraScene(SceneIndexes.STORE);
         h.Host.Step();
-        sc.UnloadExtraScene(SceneIndexes.POPUP); // closes the store, loaded last
-        h.Host.Step();
-        Assert.False(h.Game.Scenes.IsLoaded(SceneController.StoreSceneName));
-        Assert.True(h.Game.Scenes.IsLoaded("PopUp"));
+        // The pop-up's close button closes the pop-up, even with the store over it.
         sc.UnloadExtraScene(SceneIndexes.POPUP);
+        sc.UnloadExtraScene(SceneIndexes.POPUP); // a second press in the same frame: nothing more
         h.Host.Step();
         Assert.False(h.Game.Scenes.IsLoaded("PopUp"));
-        sc.UnloadStore(); // not open: nothing
+        Assert.True(h.Game.Scenes.IsLoaded(SceneController.StoreSceneName));
+        Assert.True(h.Game.Scenes.IsLoaded("MainMenu"));
+        sc.UnloadExtraScene(SceneIndexes.POPUP);
+        h.Host.Step();
+        Assert.True(h.Game.Scenes.IsLoaded(SceneController.StoreSceneName));
+        sc.UnloadStore();
+        h.Host.Step();
+        Assert.False(h.Game.Scenes.IsLoaded(SceneController.StoreSceneName));
+        Assert.True(h.Game.Scenes.IsLoaded("MainMenu"));
+    }
+
+    [Fact]
+    public void ExtraScenes_OpenTwiceGivesOneCopy_AndACloseBeforeTheLoadEndsItAtOnce()
+    {
+        using var h = AtHomeMenu();
+        var sc = SceneController.Instance!;
+        var called = 0;
+        sc.LoadExtraScene(SceneIndexes.STORE, () => called++);
+        sc.LoadExtraScene(SceneIndexes.STORE, () => called++);
+        Assert.True(sc.IsOpen(SceneIndexes.STORE));
+        h.Host.Step();
+        sc.LoadExtraScene(SceneIndexes.STORE);
+        h.Host.Step();
+        Assert.Single(h.Game.Scenes.Loaded, s => s.Name == SceneController.StoreSceneName);
+        Assert.Equal(1, called);
+
+        sc.LoadExtraScene(SceneIndexes.POPUP);
+        sc.UnloadExtraScene(SceneIndexes.POPUP); // closed before it arrived
+        Assert.False(sc.IsOpen(SceneIndexes.POPUP));
+        h.Host.Step(2);
+        Assert.False(h.Game.Scenes.IsLoaded("PopUp"));
+
+        // The main scene and the start scene are not extra scenes.
+        h.Host.ExpectLoggedError("not an extra scene");
+        sc.UnloadExtraScene(SceneIndexes.MAIN_MENU);
+        sc.UnloadExtraScene(SceneIndexes.NONE);
+        h.Host.Step();
+        Assert.True(h.Game.Scenes.IsLoaded("MainMenu"));
+        Assert.Equal(2, h.Host.Log.Entries.Count(e => e.Level == Engine.Diagnostics.LogLevel.Error && e.Message.Contains("not an extra scene")));
     }
 
     [Fact]

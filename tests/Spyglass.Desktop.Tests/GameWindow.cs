@@ -1,0 +1,223 @@
+using System.Diagnostics;
+using System.Text;
+using System.Text.Json;
+
+namespace Spyglass.Desktop.Tests;
+
+/// <summary>
+/// The game in a real window, driven the way a player drives it: started with flags (under xvfb-run when
+/// there is one, like <see cref="WindowRun"/>), read through its --ui-tree file, clicked through xdotool
+/// (press, a short hold, release: a plain click can land in one frame and be lost). Use it from a
+/// <c>[DesktopFact(needsXdotool: true)]</c> test:
+/// <code>
+/// using var w = GameWindow.Start("--play 3");
+/// w.WaitFor(t => t.Has("UseHint"));
+/// var next = w.Click("UseHint");
+/// </code>
+/// </summary>
+public sealed class GameWindow : IDisposable
+{
+    private readonly Process process;
+    private readonly string folder;
+    private readonly StringBuilder output = new();
+    private readonly StringBuilder errors = new();
+    private readonly Dictionary<string, string> displayEnv = new();
+    private string? windowId;
+
+    private GameWindow(Process process, string folder)
+    {
+        this.process = process;
+        this.folder = folder;
+    }
+
+    public string TreePath => Path.Combine(folder, "tree.json");
+    public string DataDir => Path.Combine(folder, "data");
+
+    /// <summary>The tree read last.</summary>
+    public UiTree? Tree { get; private set; }
+
+    public string Output { get { lock (output) return output.ToString(); } }
+    public string Errors { get { lock (errors) return errors.ToString(); } }
+
+    /// <summary>
+    /// Starts the game with <paramref name="flags"/> plus --ui-tree and (unless given) a fresh --data-dir,
+    /// and waits until its window is up and has written a first tree.
+    /// </summary>
+    public static GameWindow Start(string flags = "", int timeoutSeconds = 60)
+    {
+        var folder = Directory.CreateTempSubdirectory("spyglass-play-").FullName;
+        var info = Path.Combine(folder, "display");
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var data = flags.Contains("--data-dir", StringComparison.Ordinal) ? "" : $"--data-dir {Quote(Path.Combine(folder, "data"))} ";
+        // The shell notes the display it runs on, then becomes the game (so a signal reaches the game itself).
+        var command = $"printf '%s\\n%s\\n%s\\n' \"$DISPLAY\" \"${{XAUTHORITY:-}}\" \"$$\" > {Quote(info)}; " +
+                      $"exec {Quote(dotnet)} {Quote(WindowRun.GameApp)} {data}--ui-tree {Quote(Path.Combine(folder, "tree.json"))} {flags}";
+        var xvfb = WindowRun.XvfbRunPath;
+        var psi = xvfb is not null
+            ? new ProcessStartInfo(xvfb) { ArgumentList = { "-a", "-s", "-screen 0 1080x1920x24", "bash", "-c", command } }
+            : new ProcessStartInfo("bash") { ArgumentList = { "-c", command } };
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        psi.UseShellExecute = false;
+        var window = new GameWindow(Process.Start(psi) ?? throw new InvalidOperationException("could not start " + psi.FileName), folder);
+        window.process.OutputDataReceived += (_, e) => { if (e.Data is not null) lock (window.output) window.output.AppendLine(e.Data); };
+        window.process.ErrorDataReceived += (_, e) => { if (e.Data is not null) lock (window.errors) window.errors.AppendLine(e.Data); };
+        window.process.BeginOutputReadLine();
+        window.process.BeginErrorReadLine();
+        try
+        {
+            window.WaitFor(_ => true, timeoutSeconds);
+            var lines = File.ReadAllLines(info);
+            window.displayEnv["DISPLAY"] = lines[0];
+            if (lines.Length > 1 && lines[1].Length > 0) window.displayEnv["XAUTHORITY"] = lines[1];
+            window.GamePid = int.Parse(lines[2]);
+        }
+        catch
+        {
+            window.Dispose();
+            throw;
+        }
+        return window;
+    }
+
+    public int GamePid { get; private set; }
+
+    /// <summary>Reads trees until one satisfies <paramref name="condition"/>; fails with the last tree and the game's output.</summary>
+    public UiTree WaitFor(Func<UiTree, bool> condition, int timeoutSeconds = 30, int afterFrame = -1)
+    {
+        var clock = Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < timeoutSeconds)
+        {
+            if (ReadTree() is { } tree && tree.Frame > afterFrame)
+            {
+                Tree = tree;
+                if (condition(tree)) return tree;
+            }
+            if (process.HasExited) throw new InvalidOperationException($"the game ended (exit {process.ExitCode}) while waiting\n{Output}\n{Errors}");
+            Thread.Sleep(50);
+        }
+        throw new TimeoutException($"no tree within {timeoutSeconds} s met the condition; the last one:\n{Tree?.Describe() ?? "(none)"}\n{Output}\n{Errors}");
+    }
+
+    /// <summary>
+    /// Clicks the element named <paramref name="name"/> (a name, or a path "Canvas/Panel/Button") at its
+    /// rect's centre, and returns the first tree written after the click that meets <paramref name="then"/>
+    /// (any later tree when null). The element must be on screen with nothing covering it.
+    /// </summary>
+    public UiTree Click(string name, Func<UiTree, bool>? then = null, int timeoutSeconds = 30)
+    {
+        var tree = WaitFor(t => t.Find(name) is { Hit: true }, timeoutSeconds);
+        return Click(tree.Find(name)!, then, timeoutSeconds);
+    }
+
+    public UiTree Click(UiElement element, Func<UiTree, bool>? then = null, int timeoutSeconds = 30)
+    {
+        var (x, y) = element.Centre;
+        var frame = Tree?.Frame ?? -1;
+        Xdotool($"mousemove --window {Window()} {x} {y}");
+        Thread.Sleep(50);
+        Xdotool("mousedown 1");
+        Thread.Sleep(100);
+        Xdotool("mouseup 1");
+        // Two trees later the click has surely been through a whole frame.
+        var next = WaitFor(_ => true, timeoutSeconds, frame + 10);
+        return then is null ? WaitFor(_ => true, timeoutSeconds, next.Frame) : WaitFor(then, timeoutSeconds, next.Frame);
+    }
+
+    /// <summary>Presses and releases a key ("Escape", "space") in the game's window.</summary>
+    public void Key(string key) => Xdotool($"key --window {Window()} {key}");
+
+    /// <summary>Ends the game as a player's desktop would (SIGTERM) and returns its exit code.</summary>
+    public int Stop(int timeoutSeconds = 30)
+    {
+        if (!process.HasExited) Process.Start("kill", ["-TERM", GamePid.ToString()])?.WaitForExit();
+        if (!process.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
+            throw new TimeoutException($"the game did not end within {timeoutSeconds} s of SIGTERM\n{Output}\n{Errors}");
+        process.WaitForExit();
+        return process.ExitCode;
+    }
+
+    private UiTree? ReadTree()
+    {
+        try { return UiTree.Parse(File.ReadAllText(TreePath)); }
+        catch (FileNotFoundException) { return null; }
+        catch (DirectoryNotFoundException) { return null; }
+    }
+
+    private string Window() => windowId ??= Xdotool("search --sync --onlyvisible --name Spyglass").Split('\n')[0].Trim();
+
+    private string Xdotool(string args)
+    {
+        var psi = new ProcessStartInfo("bash") { ArgumentList = { "-c", "xdotool " + args }, RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var (k, v) in displayEnv) psi.Environment[k] = v;
+        using var p = Process.Start(psi)!;
+        var text = p.StandardOutput.ReadToEnd();
+        var err = p.StandardError.ReadToEnd();
+        if (!p.WaitForExit(15_000)) { p.Kill(); throw new TimeoutException($"xdotool {args} did not finish"); }
+        if (p.ExitCode != 0) throw new InvalidOperationException($"xdotool {args} failed: {err}");
+        return text;
+    }
+
+    private static string Quote(string s) => "'" + s.Replace("'", "'\\''") + "'";
+
+    public void Dispose()
+    {
+        try
+        {
+            if (!process.HasExited)
+            {
+                Process.Start("kill", ["-TERM", GamePid.ToString()])?.WaitForExit();
+                if (!process.WaitForExit(10_000)) process.Kill(entireProcessTree: true);
+            }
+        }
+        catch (InvalidOperationException) { }
+        process.Dispose();
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+}
+
+/// <summary>One document of the game's --ui-tree file.</summary>
+public sealed record UiTree(int Frame, IReadOnlyList<string> Scenes, JsonElement State, IReadOnlyList<UiElement> Elements)
+{
+    public static UiTree Parse(string json)
+    {
+        using var doc = JsonDocument.Parse(json);
+        var root = doc.RootElement;
+        var elements = root.GetProperty("elements").EnumerateArray().Select(UiElement.From).ToList();
+        return new UiTree(root.GetProperty("frame").GetInt32(),
+            root.GetProperty("scenes").EnumerateArray().Select(s => s.GetString()!).ToList(),
+            root.GetProperty("state").Clone(), elements);
+    }
+
+    /// <summary>The element with this path, else the first with this name that a press reaches, else the first with this name.</summary>
+    public UiElement? Find(string nameOrPath) =>
+        Elements.FirstOrDefault(e => e.Path == nameOrPath)
+        ?? Elements.FirstOrDefault(e => e.Name == nameOrPath && e.Hit)
+        ?? Elements.FirstOrDefault(e => e.Name == nameOrPath);
+
+    public bool Has(string nameOrPath) => Find(nameOrPath) is { Hit: true };
+
+    public bool HasScene(string name) => Scenes.Contains(name);
+
+    public int StateInt(string field) => State.GetProperty(field).GetInt32();
+
+    public string Describe() =>
+        $"frame {Frame}, scenes {string.Join(", ", Scenes)}\n" + string.Join('\n', Elements.Select(e => "  " + e));
+}
+
+public sealed record UiElement(string Scene, string Path, string Name, string Kind, string? Text, string? Picture,
+    int X, int Y, int Width, int Height, bool Interactable, bool Hit, JsonElement Json)
+{
+    public (int x, int y) Centre => (X + Width / 2, Y + Height / 2);
+
+    public static UiElement From(JsonElement e)
+    {
+        var r = e.GetProperty("rect").EnumerateArray().Select(v => v.GetInt32()).ToArray();
+        return new UiElement(e.GetProperty("scene").GetString()!, e.GetProperty("path").GetString()!, e.GetProperty("name").GetString()!,
+            e.GetProperty("kind").GetString()!, e.GetProperty("text").GetString(), e.GetProperty("picture").GetString(),
+            r[0], r[1], r[2], r[3], e.GetProperty("interactable").GetBoolean(), e.GetProperty("hit").GetBoolean(), e.Clone());
+    }
+
+    public override string ToString() =>
+        $"{Scene}:{Path} {Kind} '{Text}' [{X},{Y},{Width},{Height}]{(Interactable ? " interactable" : "")}{(Hit ? " hit" : "")}";
+}
