@@ -12,6 +12,9 @@ public enum Key
     Plus, Minus, Zero,
     LeftShift, RightShift, LeftControl, RightControl,
     PageUp, PageDown,
+
+    /// <summary>The back key: a mouse's back (thumb) button on the desktop.</summary>
+    Back,
 }
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }

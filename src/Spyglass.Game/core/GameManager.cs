@@ -81,6 +81,7 @@ public sealed class GameManager : Behaviour
             SaveLoadManager.Save(loaded);
         }
         GameData = loaded;
+        if (SaveDataLimits.Clamp(GameData, MAXAllowedHearts, Game.Log)) Save();
         gameState.HeartsRechargeRemainingTime = GameData.HeartsRechargeRemainingTime;
         gameState.IsHeartless = GameData.IsHeartless;
         GamePrefabs = gamePrefabs;
@@ -103,7 +104,7 @@ public sealed class GameManager : Behaviour
 
     public void AddCoins(int amount)
     {
-        GameData.Coins += amount;
+        GameData.Coins = SaveDataLimits.Add(GameData.Coins, amount);
         Save();
         OnUpdateCoins?.Invoke();
         Design("AddCoins: " + amount);
@@ -111,7 +112,7 @@ public sealed class GameManager : Behaviour
 
     public void AddHints(int amount)
     {
-        GameData.Hints += amount;
+        GameData.Hints = SaveDataLimits.Add(GameData.Hints, amount);
         OnUpdateHints?.Invoke();
         Save();
         Design("AddHints: " + amount);
@@ -119,7 +120,7 @@ public sealed class GameManager : Behaviour
 
     public void AddBombs(int amount)
     {
-        GameData.Bombs += amount;
+        GameData.Bombs = SaveDataLimits.Add(GameData.Bombs, amount);
         OnUpdateBombs?.Invoke();
         Save();
         Design("AddBombs: " + amount);
@@ -127,7 +128,7 @@ public sealed class GameManager : Behaviour
 
     public void AddHearts(int hearts)
     {
-        var sum = GameData.Hearts + hearts;
+        var sum = SaveDataLimits.Add(GameData.Hearts, hearts);
         GameData.Hearts = Math.Clamp(sum, 0, MAXAllowedHearts);
         if (GameData.Hearts == MAXAllowedHearts)
         {
@@ -200,7 +201,7 @@ public sealed class GameManager : Behaviour
         Game.Prefs.SetInt(RoundsToRateKey, Math.Clamp(Game.Prefs.GetInt(RoundsToRateKey, 0) + 1, 0, InitValueToShowRateUs));
 
         var total = 0;
-        foreach (var l in levels) total += l.Score;
+        foreach (var l in levels) total = SaveDataLimits.Add(total, l.Score);
         Playfab.SetPlayerScore(total);
         Save();
         Design("WinGame: " + levels.Count);

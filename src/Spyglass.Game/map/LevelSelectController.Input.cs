@@ -106,7 +106,8 @@ public sealed partial class LevelSelectController
         return hit is { } h && h.GameObject.Scene.LoadOrder > Scene.LoadOrder;
     }
 
-    /// <summary>Nothing is open above the map (a pop-up or the store takes the keys while it is).</summary>
+    /// <summary>Nothing is open above the map (a pop-up or the store takes the keys while it is). Esc is the
+    /// game's back key, which presses the map's home button.</summary>
     private bool IsTopScreen => Game.Scenes.LastLoaded == Scene;
 
     private void UpdateDesktopInput()
@@ -122,7 +123,6 @@ public sealed partial class LevelSelectController
         if (input.GetKeyDown(Key.PageDown)) ScrollBy(-page, 0.3f);
         if (input.GetKeyDown(Key.Home)) ScrollTo(FocusY, 0.4f);
         if (input.GetKeyDown(Key.Enter)) PlayNext();
-        if (input.GetKeyDown(Key.Escape)) LevelSelectUIController.Instance?.Close();
     }
 
     private float scrollTarget = float.NaN;

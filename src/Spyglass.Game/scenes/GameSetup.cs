@@ -73,6 +73,8 @@ public static class GameScenes
                 SceneIndexes.SPLASH => SplashScene.Build,
                 SceneIndexes.MAIN_MENU => MainMenuScene.Build,
                 SceneIndexes.LEVEL_SELECTION => MapScene.Build,
+                SceneIndexes.POPUP => PopUpScene.Build,
+                SceneIndexes.STORE => StoreScene.Build,
                 SceneIndexes.LEVEL => Round.LevelScene.Build,
                 SceneIndexes.COINREWARD => Round.CoinRewardScene.Build,
                 // Screens that are not built yet load as empty scenes, so the flow between them already works.

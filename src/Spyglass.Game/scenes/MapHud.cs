@@ -5,6 +5,7 @@ using Spyglass.Engine.Scenes;
 using Spyglass.Engine.UI;
 using Spyglass.Engine.World;
 using Spyglass.Game.Map;
+using Spyglass.Game.Menus;
 using Spyglass.Game.UiKit;
 
 namespace Spyglass.Game.Scenes;
@@ -63,6 +64,7 @@ public static class MapHud
         GameUi.Place(shade.GameObject, new Vector2(0.5f, 1), new Vector2(1080, 300), Vector2.Zero, new Vector2(0.5f, 1));
 
         var home = RoundButton(banner.Transform, art, "GoBackToMenu", GameUi.Icon(game, "house"), controller.GoBackToMenu);
+        home.GameObject.AddComponent<SubscribeToEscapeButton>(); // the back key leaves the map the same way
         GameUi.Place(home.GameObject, new Vector2(0, 1), new Vector2(140, 140), new Vector2(95, -100));
 
         var coins = Pill(banner.Transform, art, "Coins", GameUi.Icon(game, "coin"), Palette.Gold, new Vector2(330, -100), 310);

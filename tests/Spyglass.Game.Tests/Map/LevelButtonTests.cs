@@ -110,6 +110,8 @@ public class LevelButtonTests
         Assert.True(m.G.IsLoaded(SceneIndexes.POPUP));
         Assert.Equal(0, m.Count("start:Level: 3"));
 
+        m.G.Game.Scenes.Unload((int)SceneIndexes.POPUP);
+        m.Host.Step(2);
         m.TapButton(m.Chest(10));
         Assert.Equal(1, m.Count("start:EagleEye Level: 10"));
     }

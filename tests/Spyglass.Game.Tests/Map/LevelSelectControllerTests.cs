@@ -146,7 +146,9 @@ public class LevelSelectControllerTests
         using var m = new MapGame(completed: 3).Open();
         m.Host.PressKey(Key.Escape);
         Assert.False(m.G.IsLoaded(SceneIndexes.LEVEL_SELECTION));
+        m.Host.Advance(0.8f);
         Assert.True(m.G.IsLoaded(SceneIndexes.MAIN_MENU));
+        Assert.False(m.G.IsLoaded(SceneIndexes.LEVEL_SELECTION));
     }
 
     [Fact]
@@ -165,7 +167,6 @@ public class LevelSelectControllerTests
         m.Host.Input.AddWheel(1);
         m.Host.Step();
         m.Host.PressKey(Key.PageUp);
-        m.Host.PressKey(Key.Escape);
         m.Host.Advance(0.5f);
         Assert.Equal(before, m.CamY);
         Assert.True(m.G.IsLoaded(SceneIndexes.LEVEL_SELECTION));
