@@ -38,6 +38,7 @@ public static class KeyMap
         [KeyboardKey.RightControl] = Key.RightControl,
         [KeyboardKey.PageUp] = Key.PageUp,
         [KeyboardKey.PageDown] = Key.PageDown,
+        [KeyboardKey.B] = Key.B,
     };
 
     public static bool TryMap(KeyboardKey key, out Key engineKey) => ToEngine.TryGetValue(key, out engineKey);

@@ -12,6 +12,7 @@ public enum Key
     Plus, Minus, Zero,
     LeftShift, RightShift, LeftControl, RightControl,
     PageUp, PageDown,
+    B,
 
     /// <summary>The back key: a mouse's back (thumb) button on the desktop.</summary>
     Back,

@@ -77,6 +77,7 @@ public static class GameScenes
                 SceneIndexes.STORE => StoreScene.Build,
                 SceneIndexes.LEVEL => Round.LevelScene.Build,
                 SceneIndexes.COINREWARD => Round.CoinRewardScene.Build,
+                SceneIndexes.EAGLEEYE => EagleEyeScene.Build,
                 // Screens that are not built yet load as empty scenes, so the flow between them already works.
                 _ => _ => { }
                 ,
