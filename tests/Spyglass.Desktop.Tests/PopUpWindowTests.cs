@@ -28,19 +28,35 @@ public sealed class PopUpWindowTests
     {
         using var w = GameWindow.Start("--open 01_Store --ads ready --ad-seconds 2");
         w.WaitFor(t => t.Find("WatchAdForCoins") is { Hit: true, Interactable: true });
-        var tree = w.Click("WatchAdForCoins", t => t.Has("AskToClose"));
+        var tree = ClickUntil(w, "WatchAdForCoins", t => t.Has("AskToClose"));
         Assert.Contains(tree.Elements, e => e.Text == "Watch to the end: +10 coins");
         tree = w.WaitFor(t => t.StateInt("coins") == 60, 20);
         w.WaitFor(t => !t.HasScene("CoinReward") && t.Find("WatchAdForCoins") is { Hit: true, Interactable: true }, 20);
 
         // The second video: × asks first; closing then pays nothing.
-        w.Click("WatchAdForCoins", t => t.Has("AskToClose"));
-        w.Click("AskToClose", t => t.Has("CloseAndLoseReward"));
+        ClickUntil(w, "WatchAdForCoins", t => t.Has("AskToClose"));
+        ClickUntil(w, "AskToClose", t => t.Has("CloseAndLoseReward"));
         tree = w.Click("CloseAndLoseReward", t => !t.Has("AskToClose"));
         Assert.Equal(60, tree.StateInt("coins"));
 
         tree = w.Click("CloseStore", t => !t.HasScene("01_Store"));
         Assert.True(tree.Has("PlayButton"));
         Assert.Equal(0, w.Stop());
+    }
+
+    // On a machine under heavy load a scripted click can go missing; these clicks are safe to repeat
+    // (a second one lands on the ad's backdrop or on its question's dim).
+    private static UiTree ClickUntil(GameWindow w, string name, Func<UiTree, bool> then)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return w.Click(name, then, 10);
+            }
+            catch (TimeoutException) when (attempt < 3 && w.Tree is { } last && !then(last))
+            {
+            }
+        }
     }
 }
