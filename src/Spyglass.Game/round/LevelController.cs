@@ -214,7 +214,8 @@ public sealed partial class LevelController : Behaviour
     {
         if (HasWon) return;
         var wasOut = gameState.IsGameEnded;
-        gameState.GameStarted = true;
+        // Back from watching during a running round the 3-2-1 is counting: it starts the clock itself.
+        if (!m_UI.IsCountingDown) gameState.GameStarted = true;
         gameState.TimeLeft += ExtraTime;
         if (wasOut) gameState.IsGameEnded = false;
         AudioManager.Instance?.PlayTimerTick(false);

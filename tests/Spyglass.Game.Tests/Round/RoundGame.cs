@@ -6,6 +6,7 @@ using Spyglass.Engine.Objects;
 using Spyglass.Engine.UI;
 using Spyglass.Game.Core;
 using Spyglass.Game.Round;
+using Spyglass.Platform.Ads;
 using Spyglass.Testing;
 
 namespace Spyglass.Game.Tests.Round;
@@ -16,9 +17,10 @@ namespace Spyglass.Game.Tests.Round;
 /// </summary>
 internal sealed class RoundGame : IDisposable
 {
-    public RoundGame(bool tutorial = false, Action<GameInstance>? prepare = null)
+    public RoundGame(bool tutorial = false, Action<GameInstance>? prepare = null, HouseAdsOptions? ads = null)
     {
-        Harness = new GameHarness();
+        // No ad unless a test asks for one: the offers then follow the test, not the house ads' loading.
+        Harness = new GameHarness(houseAds: ads ?? new HouseAdsOptions { Availability = HouseAdsAvailability.None });
         Harness.Boot();
         Host.RunUntil(() => Harness.IsLoaded(SceneIndexes.MAIN_MENU) && !Harness.IsLoaded(SceneIndexes.SPLASH), 8, "home menu");
         Game.Prefs.SetInt(PrefKeys.FirstTimeTutorial, tutorial ? 1 : 0);
@@ -105,6 +107,31 @@ internal sealed class RoundGame : IDisposable
     public bool Active(GameObject? go) => go is { ActiveInHierarchy: true };
 
     public string TextOf(string path) => Host.Find(path).GetComponent<Text>()!.Value;
+
+    /// <summary>Taps every remaining object but one, and waits for their flights.</summary>
+    public ObjectFoundButton FindAllButOne()
+    {
+        var rest = Remaining.ToList();
+        foreach (var o in rest.Take(rest.Count - 1)) TapObject(o);
+        Host.Advance(1.1f);
+        return rest[^1];
+    }
+
+    /// <summary>Wins the round: every object tapped and flown home.</summary>
+    public void Win()
+    {
+        FindAll();
+        Host.Advance(1.2f);
+    }
+
+    /// <summary>Lets the clock run out (it is set to a second first).</summary>
+    public void TimeOut()
+    {
+        State.TimeLeft = 1;
+        Host.Advance(1.1f);
+    }
+
+    public int Hearts => Gm.GameData.Hearts;
 
     public void Dispose() => Harness.Dispose();
 }

@@ -33,7 +33,7 @@ public static class CoinRewardScene
         var start = UiFactory.Create("PointStart", root);
         GameUi.Place(start, new Vector2(0.5f, 0.5f), new Vector2(10, 10), new Vector2(0, -80));
         var label = GameUi.Label(root, "TextCoins", "x10", 110, Palette.Gold, bold: true, outline: 6);
-        GameUi.Place(label.GameObject, new Vector2(0.5f, 0.5f), new Vector2(500, 160), new Vector2(0, -250));
+        GameUi.Place(label.GameObject, new Vector2(0.5f, 0.5f), new Vector2(500, 160), new Vector2(0, 110));
         var coins = UiFactory.CreateStretched("Coins", root);
         var coinSprite = GameUi.Icon(game, "coin");
         var coin = new Template("Coin", go =>

@@ -36,7 +36,7 @@ internal static class PausePanel
         GameUi.Place(restart.GameObject, new Vector2(0.5f, 0), new Vector2(360, 140), new Vector2(-190, 190));
         var menu = RoundUi.TextButton(card.Transform, "BackToMenu", "Menu", new Vector2(360, 140), Palette.Berry, Color.FromHex("#D94A6A"), ui.BackToMenu, 54, icon: "house");
         GameUi.Place(menu.GameObject, new Vector2(0.5f, 0), new Vector2(360, 140), new Vector2(190, 190));
-        var warn = RoundUi.Localized(card.Transform, "LeaveCost", "LeaveCost", 36, Palette.Ink.WithAlpha(0.7f), body: true);
+        var warn = RoundUi.Localized(card.Transform, "LeaveCost", "LeaveCost", 40, Palette.Ink.WithAlpha(0.75f));
         GameUi.Place(warn.GameObject, new Vector2(0.5f, 0), new Vector2(760, 80), new Vector2(0, 80));
 
         var anim = card.GameObject.AddComponent(new AnimationUI

@@ -28,12 +28,12 @@ internal static class WinPanel
 
         // Before the reward is collected.
         var reward = UiFactory.CreateStretched("RewardScreen", canvas.Transform);
-        var card = RoundUi.Card(reward.Transform, "Card", new Vector2(900, 1000), new Vector2(0, -60));
+        var card = RoundUi.Card(reward.Transform, "Card", new Vector2(900, 1100), new Vector2(0, -40));
         RoundUi.Ribbon(card.Transform, "WellDone", Palette.Leaf, Palette.LeafDeep);
         ui.StarAnimation = Stars(card.Transform, game);
 
         var balance = GameUi.Panel(card.Transform, "Balance", new Vector2(300, 96), Palette.Ink, Palette.Night, radius: 48, border: Palette.Gold, borderWidth: 5);
-        GameUi.Place(balance.GameObject, new Vector2(0.5f, 1), new Vector2(300, 96), new Vector2(0, -420));
+        GameUi.Place(balance.GameObject, new Vector2(0.5f, 1), new Vector2(300, 96), new Vector2(0, -445));
         var bcoin = GameUi.Picture(balance.Transform, "Coin", GameUi.Icon(game, "coin"));
         GameUi.Place(bcoin.GameObject, new Vector2(0, 0.5f), new Vector2(80, 80), new Vector2(50, 2));
         var coinsBar = GameUi.Label(balance.Transform, "CoinsBar", "0", 54, Color.White, bold: true, outline: 3);
@@ -77,7 +77,7 @@ internal static class WinPanel
     private static Text RewardRow(Transform card, string name, string icon, float x, GameInstance game)
     {
         var row = GameUi.Panel(card, name, new Vector2(330, 170), Palette.Cream, Palette.PanelEdge, radius: 50, border: Palette.Gold, borderWidth: 6);
-        GameUi.Place(row.GameObject, new Vector2(0.5f, 0.5f), new Vector2(330, 170), new Vector2(x, -20));
+        GameUi.Place(row.GameObject, new Vector2(0.5f, 0.5f), new Vector2(330, 170), new Vector2(x, -50));
         var pic = GameUi.Picture(row.Transform, "Icon", GameUi.Icon(game, icon));
         GameUi.Place(pic.GameObject, new Vector2(0, 0.5f), new Vector2(130, 130), new Vector2(85, 6));
         var label = GameUi.Label(row.Transform, name + "Reward", "x0", 78, Palette.Ink, bold: true);
