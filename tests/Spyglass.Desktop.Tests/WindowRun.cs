@@ -11,6 +11,13 @@ namespace Spyglass.Desktop.Tests;
 public static class WindowRun
 {
     private static readonly string? XvfbRun = FindOnPath("xvfb-run");
+    private static int runs;
+
+    /// <summary>
+    /// Where xvfb-run starts looking for a free display: a different number for each run, so windows
+    /// started side by side (test classes run in parallel) do not race for the same free display.
+    /// </summary>
+    public static string NextDisplayStart() => (100 + Environment.ProcessId % 40 * 25 + Interlocked.Increment(ref runs) % 25).ToString();
 
     /// <summary>xvfb-run, when the machine has it.</summary>
     public static string? XvfbRunPath => XvfbRun;
@@ -31,7 +38,7 @@ public static class WindowRun
         var command = $"{Quote(dotnet)} {Quote(app)} {args}";
         if (driver is not null) command = $"{command} & app=$!; {driver}\nwait $app";
         var psi = XvfbRun is not null
-            ? new ProcessStartInfo(XvfbRun) { ArgumentList = { "-a", "-s", "-screen 0 1080x1920x24", "bash", "-c", command } }
+            ? new ProcessStartInfo(XvfbRun) { ArgumentList = { "-a", "-n", NextDisplayStart(), "-s", "-screen 0 1080x1920x24", "bash", "-c", command } }
             : new ProcessStartInfo("bash") { ArgumentList = { "-c", command } };
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
