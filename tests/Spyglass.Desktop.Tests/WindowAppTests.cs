@@ -19,9 +19,10 @@ public sealed class WindowAppTests : IDisposable
     [DesktopFact]
     public void A_run_that_ends_before_its_screenshot_frame_fails()
     {
-        // --level loads one level and quits after a few frames, long before frame 3000.
+        // --level loads one level and quits after a few frames. A screenshot run does not wait between
+        // frames, so the frame asked for is far off: a slow load on a busy machine still ends first.
         var shot = Path.Combine(folder, "never.png");
-        var run = WindowRun.Run(WindowRun.GameApp, $"--data-dir '{Path.Combine(folder, "data")}' --level 3 --screenshot '{shot}' --after-frames 3000");
+        var run = WindowRun.Run(WindowRun.GameApp, $"--data-dir '{Path.Combine(folder, "data")}' --level 3 --screenshot '{shot}' --after-frames 200000");
         Assert.Equal(1, run.ExitCode);
         Assert.False(File.Exists(shot));
         Assert.Contains("no screenshot was written", run.Output + run.Errors);

@@ -55,7 +55,7 @@ public sealed class ContentService : IContentService, IFrameSystem, IDisposable
         op.Work = Task.Run(async () =>
         {
             var bytes = await source.FetchAsync(key, f => op.ReportProgress(f * FetchShare), cancel).ConfigureAwait(false);
-            return BundleReader.Read(bytes, key, f => op.ReportProgress(FetchShare + f * (1 - FetchShare)));
+            return BundleReader.ReadOrReuse(bytes, key, f => op.ReportProgress(FetchShare + f * (1 - FetchShare)));
         }, cancel);
         running.Add(op);
         return op;
