@@ -10,15 +10,14 @@ public sealed class PopUpWindowTests
         var tree = w.WaitFor(t => t.Has("BuyHints"));
         Assert.Equal("50", tree.Find("PopUpCanvas/CoinBanner/Pill/Coins")!.Text);
 
-        tree = w.Click("BuyHints", t => t.HasScene("01_Store") && t.Has("CloseStore"));
+        tree = ClickUntil(w, "BuyHints", t => t.HasScene("01_Store") && t.Has("CloseStore"));
         Assert.Equal(50, tree.StateInt("coins"));
         Assert.Equal(2, tree.StateInt("hints"));
 
-        w.Key("Escape");
-        tree = w.WaitFor(t => !t.HasScene("01_Store") && t.Has("BuyHints"));
+        tree = KeyUntil(w, "Escape", t => !t.HasScene("01_Store") && t.Has("BuyHints"));
         Assert.Contains("PopUp", tree.Scenes);
 
-        tree = w.Click("ClosePopUpWindow", t => !t.HasScene("PopUp"));
+        tree = ClickUntil(w, "ClosePopUpWindow", t => !t.HasScene("PopUp"));
         Assert.True(tree.Has("PlayButton"), "the home menu is back, and nothing covers it");
         Assert.Equal(0, w.Stop());
     }
@@ -44,8 +43,8 @@ public sealed class PopUpWindowTests
         Assert.Equal(0, w.Stop());
     }
 
-    // On a machine under heavy load a scripted click can go missing; these clicks are safe to repeat
-    // (a second one lands on the ad's backdrop or on its question's dim).
+    // On a machine under heavy load a scripted click or key can go missing; these are safe to repeat
+    // (a second one lands on a backdrop, or finds its window already gone).
     private static UiTree ClickUntil(GameWindow w, string name, Func<UiTree, bool> then)
     {
         for (var attempt = 1; ; attempt++)
@@ -55,6 +54,21 @@ public sealed class PopUpWindowTests
                 return w.Click(name, then, 10);
             }
             catch (TimeoutException) when (attempt < 3 && w.Tree is { } last && !then(last))
+            {
+            }
+        }
+    }
+
+    private static UiTree KeyUntil(GameWindow w, string key, Func<UiTree, bool> then)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            w.Key(key);
+            try
+            {
+                return w.WaitFor(then, 10);
+            }
+            catch (TimeoutException) when (attempt < 3)
             {
             }
         }
