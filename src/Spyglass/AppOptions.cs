@@ -1,12 +1,16 @@
 using System.Globalization;
 using Spyglass.Game.Core;
+using Spyglass.Platform.Ads;
 
 namespace Spyglass;
 
 /// <summary>
 /// The command line, checked. Parse never throws: a bad flag comes back as an error text. Each flag is
 /// one line of <see cref="Flags"/>: its name, what its value looks like, its help line and how it reads
-/// the value (returning an error text or null); the usage is made from the same table.
+/// the value (returning an error text or null); the usage is made from the same table. A table of our
+/// own rather than a parser package: every flag takes one value or none, and the messages name what is
+/// wrong in the game's words ("--window must be at least 360x480, not 200x300"), which scripts and
+/// tests match on.
 /// </summary>
 public sealed record AppOptions
 {
@@ -28,6 +32,9 @@ public sealed record AppOptions
     /// <summary>--network: true online, false offline, null to ask the machine.</summary>
     public bool? Online { get; init; }
     public bool Verbose { get; init; }
+    /// <summary>--ads: how the house ads behave (normally, always ready, never there).</summary>
+    public HouseAdsAvailability Ads { get; init; } = HouseAdsAvailability.Normal;
+    public float AdSeconds { get; init; } = HouseAdsOptions.DefaultViewSeconds;
     public bool ShowHelp { get; init; }
 
     private bool AfterFramesGiven { get; init; }
@@ -45,7 +52,7 @@ public sealed record AppOptions
     /// <summary>A flag: a null <paramref name="Value"/> makes it a switch without a value.</summary>
     private sealed record Flag(string Name, string? Value, string Help, Reader Read);
 
-    // Reserved for later: --ads, --ad-seconds, --backend.
+    // Reserved for later: --backend.
     private static readonly Flag[] Flags =
     [
         new("--data-dir", "DIR", "keep the save, preferences and caches in DIR", (ref AppOptions o, string v) => Set(ref o, o with { DataDir = v })),
@@ -65,6 +72,8 @@ public sealed record AppOptions
             Whole(v, 0, out var n) ? Set(ref o, o with { Seed = n }) : $"--seed wants a whole number, 0 or more, not '{v}'"),
         new("--round-seconds", "S", "every round lasts S seconds", ReadRoundSeconds),
         new("--network", "online|offline", "what the game is told about the internet (default: ask the machine)", ReadNetwork),
+        new("--ads", "ready|none", "rewarded ads always ready, or never there (default: a short load, a cooldown after each view)", ReadAds),
+        new("--ad-seconds", "S", "a rewarded ad lasts S seconds (default 15)", ReadAdSeconds),
         new("--verbose", null, "also print information lines (they always go to the log file)", (ref AppOptions o, string _) => Set(ref o, o with { Verbose = true })),
         new("--help", null, "show this text", (ref AppOptions o, string _) => Set(ref o, o with { ShowHelp = true })),
     ];
@@ -164,6 +173,20 @@ public sealed record AppOptions
         "offline" => Set(ref o, o with { Online = false }),
         _ => $"--network is online or offline, not '{v}'",
     };
+
+    private static string? ReadAds(ref AppOptions o, string v) => v switch
+    {
+        "ready" => Set(ref o, o with { Ads = HouseAdsAvailability.Ready }),
+        "none" => Set(ref o, o with { Ads = HouseAdsAvailability.None }),
+        _ => $"--ads is ready or none, not '{v}'",
+    };
+
+    private static string? ReadAdSeconds(ref AppOptions o, string v)
+    {
+        if (!float.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) || !(s >= 1) || s > 600)
+            return $"--ad-seconds wants seconds between 1 and 600, not '{v}'";
+        return Set(ref o, o with { AdSeconds = s });
+    }
 
     private static bool Whole(string v, int min, out int n) =>
         int.TryParse(v, NumberStyles.None, CultureInfo.InvariantCulture, out n) && n >= min;

@@ -45,7 +45,7 @@ public static class GameBootstrap
             Analytics = new JsonLinesAnalytics(dataPath, log),
             Haptics = new DesktopHaptics(log),
             SaveSerializer = new NrbfSaveSerializer(),
-            Ads = new HouseAdsSdk(game),
+            Ads = new HouseAdsSdk(game, new HouseAdsOptions { Availability = options.Ads, ViewSeconds = options.AdSeconds }),
             Share = new ClipboardShareSheet(Raylib_cs.Raylib.SetClipboardText, log),
             StartLevel = options.Level,
             ScriptedStart = options.ScriptedStart,

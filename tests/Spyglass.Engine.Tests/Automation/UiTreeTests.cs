@@ -135,7 +135,7 @@ public sealed class UiTreeTests
     }
 
     [Fact]
-    public void The_file_is_replaced_whole_every_ten_frames()
+    public async Task The_file_is_replaced_whole_every_ten_frames()
     {
         var folder = Directory.CreateTempSubdirectory("spyglass-tree-").FullName;
         var path = Path.Combine(folder, "tree.json");
@@ -164,7 +164,7 @@ public sealed class UiTreeTests
             host.Step(300);
             Thread.Sleep(50);
             stop.Cancel();
-            reader.Wait();
+            await reader;
 
             Assert.Equal(0, torn);
             Assert.NotEmpty(frames);
@@ -176,5 +176,34 @@ public sealed class UiTreeTests
             Assert.Equal(host.Game.Time.FrameCount, JsonDocument.Parse(File.ReadAllText(path)).RootElement.GetProperty("frame").GetInt32());
         }
         finally { Directory.Delete(folder, recursive: true); }
+    }
+}
+
+public sealed class LogicalTextTests
+{
+    [Theory]
+    [InlineData("Play")]
+    [InlineData("مرحبا")]
+    [InlineData("لا شيء")] // a lam-alef ligature
+    [InlineData("مرحبا Bob 12")]
+    public void A_shaped_label_reads_back_as_it_was_written(string text) =>
+        Assert.Equal(text, LogicalText.Of(Spyglass.Engine.Typography.ArabicShaper.Shape(text)));
+}
+
+public sealed class UiTreeWorldTests
+{
+    [Fact]
+    public void World_sprites_that_take_taps_are_listed_at_their_screen_place()
+    {
+        using var world = new Spyglass.Engine.Tests.World.WorldScene(); // 96 px per unit, the origin at the centre
+        world.Sprite("Scenery", new Vector2(0, 2), 0, Color.White); // takes no taps: not an element
+        world.Sprite("Lamp", Vector2.Zero, 0, Color.White).GameObject.AddComponent<ClickLog>();
+        world.Sprite("Crate", new Vector2(0.25f, 0), 1, Color.White).GameObject.AddComponent<ClickLog>();
+        world.Host.Step();
+
+        var tree = UiTreeScanner.Scan(world.Game);
+        // The crate lies over the lamp's centre, so a press there reaches the crate.
+        Assert.Equal(["Lamp image [222,432,96,96] i-", "Crate image [246,432,96,96] ih"],
+            tree.Select(e => $"{e.Path} {e.Kind} [{e.Rect.X},{e.Rect.Y},{e.Rect.Width},{e.Rect.Height}] {(e.Interactable ? "i" : "-")}{(e.Hit ? "h" : "-")}"));
     }
 }
