@@ -173,7 +173,7 @@ public class RoundControlsTests
         using var g = new RoundGame().Play(1);
         g.Host.PressKey(Key.Escape);
         g.Host.Advance(0.6f);
-        var pause = g.Ui.pausePanel!.GetComponent<Menus.PauseUI>()!;
+        var pause = g.Ui.pausePanel!.GetComponent<Spyglass.Game.Menus.PauseUI>()!;
         g.Host.TapObject("LevelCanvas/PausePanel/Card/SwitchMusic");
         Assert.Equal(0, g.Game.Prefs.GetInt(PrefKeys.MusicVolume, 1));
         Assert.Equal(pause.MusicOff, pause.MusicBTN!.Sprite);
