@@ -9,14 +9,24 @@ using Spyglass.Testing;
 namespace Spyglass.Game.Tests.Round;
 
 /// <summary>The coin-reward flight and the revealing sound, each in a screen of its own.</summary>
+[Collection(GameStaticsCollection.Name)]
 public class FlightTests
 {
     private const int TestScene = 90;
 
     private static GameHarness Menu()
     {
-        var g = new GameHarness().Boot();
-        g.Host.RunUntil(() => g.IsLoaded(SceneIndexes.MAIN_MENU) && !g.IsLoaded(SceneIndexes.SPLASH), 8, "home menu");
+        var g = new GameHarness();
+        try
+        {
+            g.Boot();
+            g.Host.RunUntil(() => g.IsLoaded(SceneIndexes.MAIN_MENU) && !g.IsLoaded(SceneIndexes.SPLASH), 8, "home menu");
+        }
+        catch
+        {
+            g.Dispose();
+            throw;
+        }
         return g;
     }
 

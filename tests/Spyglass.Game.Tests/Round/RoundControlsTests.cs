@@ -6,6 +6,7 @@ using Spyglass.Game.UiKit;
 
 namespace Spyglass.Game.Tests.Round;
 
+[Collection(GameStaticsCollection.Name)]
 public class RoundControlsTests
 {
     private const string Hint = "LevelCanvas/HUD/Top/UseHint";

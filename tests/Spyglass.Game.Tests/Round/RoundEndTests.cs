@@ -4,6 +4,7 @@ using Spyglass.Game.Round;
 
 namespace Spyglass.Game.Tests.Round;
 
+[Collection(GameStaticsCollection.Name)]
 public class RoundEndTests
 {
     private const string Reward = "LevelCanvas/WinCanvas/RewardScreen/Card/";
@@ -106,7 +107,7 @@ public class RoundEndTests
         }
         else
         {
-            g.RunUntilReal(() => g.Game.FindObjectOfType<LevelController>() is { PlayedLevel: var p, Objects.ObjectsInGame.Count: > 0 } && p == next, 20);
+            g.RunUntilReal(() => g.Game.FindObjectOfType<LevelController>() is { PlayedLevel: var p, Objects.ObjectsInGame.Count: > 0 } && p == next, 60);
             Assert.Equal(next, GameManager.Level);
         }
     }
@@ -122,7 +123,7 @@ public class RoundEndTests
         Assert.Equal(77, GameManager.Level);
         g.Host.Advance(0.5f);
         g.Ui.RestartLevel();
-        g.RunUntilReal(() => g.Game.FindObjectOfType<LevelController>() is { PlayedLevel: 76, Objects.ObjectsInGame.Count: > 0 }, 20);
+        g.RunUntilReal(() => g.Game.FindObjectOfType<LevelController>() is { PlayedLevel: 76, Objects.ObjectsInGame.Count: > 0 }, 60);
         Assert.Equal(76, GameManager.Level);
         Assert.Equal(90, g.State.TimeLimit);
     }

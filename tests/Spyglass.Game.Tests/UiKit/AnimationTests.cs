@@ -8,12 +8,22 @@ using Spyglass.Testing;
 namespace Spyglass.Game.Tests.UiKit;
 
 /// <summary>The panel, button and tutorial-step animations, on the home menu's canvas of a booted game.</summary>
+[Collection(GameStaticsCollection.Name)]
 public class AnimationTests
 {
     private static GameHarness Menu()
     {
-        var g = new GameHarness().Boot();
-        g.Host.RunUntil(() => g.IsLoaded(SceneIndexes.MAIN_MENU) && !g.IsLoaded(SceneIndexes.SPLASH), 8, "home menu");
+        var g = new GameHarness();
+        try
+        {
+            g.Boot();
+            g.Host.RunUntil(() => g.IsLoaded(SceneIndexes.MAIN_MENU) && !g.IsLoaded(SceneIndexes.SPLASH), 8, "home menu");
+        }
+        catch
+        {
+            g.Dispose();
+            throw;
+        }
         g.Host.Advance(0.5f);
         return g;
     }
