@@ -1,6 +1,14 @@
 namespace Spyglass.Desktop.Tests;
 
+/// <summary>Long real-window runs: one at a time, after the others, so they do not starve the short ones' waits.</summary>
+[CollectionDefinition(Name, DisableParallelization = true)]
+public sealed class LongWindowRuns
+{
+    public const string Name = "Long real-window runs";
+}
+
 /// <summary>A whole round in the real window, found and clicked through the UI tree like a player.</summary>
+[Collection(LongWindowRuns.Name)]
 public sealed class RoundWindowTests
 {
     [DesktopFact(needsXdotool: true)]
