@@ -54,10 +54,7 @@ public sealed class GameWindow : IDisposable
         // The shell notes the display it runs on, then becomes the game (so a signal reaches the game itself).
         var command = $"printf '%s\\n%s\\n%s\\n' \"$DISPLAY\" \"${{XAUTHORITY:-}}\" \"$$\" > {Quote(info)}; " +
                       $"exec {Quote(dotnet)} {Quote(WindowRun.GameApp)} {data}--ui-tree {Quote(Path.Combine(folder, "tree.json"))} {flags}";
-        var xvfb = WindowRun.XvfbRunPath;
-        var psi = xvfb is not null
-            ? new ProcessStartInfo(xvfb) { ArgumentList = { "-a", "-s", "-screen 0 1080x1920x24", "bash", "-c", command } }
-            : new ProcessStartInfo("bash") { ArgumentList = { "-c", command } };
+        var psi = WindowRun.OnScreen(command);
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         psi.UseShellExecute = false;

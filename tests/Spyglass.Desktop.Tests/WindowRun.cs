@@ -15,6 +15,24 @@ public static class WindowRun
     /// <summary>xvfb-run, when the machine has it.</summary>
     public static string? XvfbRunPath => XvfbRun;
 
+    private static int servers;
+
+    /// <summary>
+    /// Where xvfb-run starts looking for a free display number. Left at its default, two windows started
+    /// at the same moment (tests run in parallel) can both take display 99 and then share one screen:
+    /// a click meant for one lands on the other, and the one that loses focus pauses. Each start begins
+    /// its search somewhere else.
+    /// </summary>
+    public static string NextServerNumber() =>
+        (200 + Environment.ProcessId % 3000 * 16 + Interlocked.Increment(ref servers) % 16).ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    /// <summary>A shell command on a private screen of its own when xvfb-run is there (portrait, big enough for any window), else on the current display.</summary>
+    public static ProcessStartInfo OnScreen(string command)
+    {
+        if (XvfbRun is null) return new ProcessStartInfo("bash") { ArgumentList = { "-c", command } };
+        return new ProcessStartInfo(XvfbRun) { ArgumentList = { "-a", "-n", NextServerNumber(), "-s", "-screen 0 1080x1920x24", "bash", "-c", command } };
+    }
+
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
     public static bool CanOpenWindow => XvfbRun is not null || HasDisplay;
     public static bool HasXdotool => FindOnPath("xdotool") is not null;
@@ -30,9 +48,7 @@ public static class WindowRun
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var command = $"{Quote(dotnet)} {Quote(app)} {args}";
         if (driver is not null) command = $"{command} & app=$!; {driver}\nwait $app";
-        var psi = XvfbRun is not null
-            ? new ProcessStartInfo(XvfbRun) { ArgumentList = { "-a", "-s", "-screen 0 1080x1920x24", "bash", "-c", command } }
-            : new ProcessStartInfo("bash") { ArgumentList = { "-c", command } };
+        var psi = OnScreen(command);
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         psi.UseShellExecute = false;
