@@ -152,8 +152,9 @@ public sealed class LevelButton : Behaviour, IPointerClickHandler, IPointerEnter
         var gm = GameManager.Instance!;
         if (isBonus)
         {
-            // A played chest only marks the way.
-            if (BonusPlayed) return;
+            // Only the chest the player stands at plays. A played chest, or one already passed whose flag
+            // went missing (a lost preferences file), only marks the way: it must not pay out again.
+            if (BonusPlayed || level != maxLevel) return;
             gm.LoadEagleEyeLevel();
             return;
         }
