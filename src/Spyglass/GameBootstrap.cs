@@ -5,6 +5,7 @@ using Spyglass.Game.Core;
 using Spyglass.Game.Scenes;
 using Spyglass.Platform.Ads;
 using Spyglass.Platform.Analytics;
+using Spyglass.Platform.Backend;
 using Spyglass.Platform.Content;
 using Spyglass.Platform.Haptics;
 using Spyglass.Platform.Save;
@@ -45,6 +46,7 @@ public static class GameBootstrap
             Haptics = new DesktopHaptics(log),
             SaveSerializer = new NrbfSaveSerializer(),
             Ads = new HouseAdsSdk(game),
+            Backend = options.Backend is { } backend ? new HttpGameBackend(game, backend) : null,
             StartLevel = options.Level,
             ScriptedStart = options.ScriptedStart,
         };

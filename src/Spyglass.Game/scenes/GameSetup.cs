@@ -30,6 +30,9 @@ public sealed class GameSetup
     /// <summary>The rewarded-ads layer.</summary>
     public required IAdsSdk Ads { get; init; }
 
+    /// <summary>The leaderboard backend; without one every request fails with "no backend configured".</summary>
+    public IGameBackend? Backend { get; init; }
+
     /// <summary>The game's sounds, read from the built content when the game is installed.</summary>
     public GameAudioContent? Audio { get; private set; }
 
@@ -48,6 +51,7 @@ public sealed class GameSetup
         game.SetService(Analytics);
         game.SetService(Haptics);
         game.SetService(Ads);
+        game.SetService(Backend ?? new UnconfiguredBackend(game));
         SaveLoadManager.Configure(new SaveFileStore(game.Platform.PersistentDataPath, game.Log, SaveSerializer));
         Audio = GameAudioContent.Load(Path.Combine(ContentRoot, "audio"));
         UiSystem.Install(game);
