@@ -49,7 +49,7 @@ public static class EngineLoop
         public int SceneOrder => Scene.LoadOrder;
         public bool IsVisible => true;
 
-        protected override void Awake() => DesktopHost.EnsureCompositor(Game).Add(this);
+        protected override void Awake() => Game.Compositor.Add(this);
 
         protected override void Update()
         {

@@ -1,21 +1,19 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
-using Spyglass.Engine.Audio;
-using Spyglass.Engine.Input;
+using Spyglass.Engine.Hosting;
 using Spyglass.Engine.Raylib.Audio;
 using Spyglass.Engine.Raylib.Diagnostics;
 using Spyglass.Engine.Raylib.Input;
 using Spyglass.Engine.Raylib.Rendering;
-using Spyglass.Engine.Rendering;
 using RL = Raylib_cs.Raylib;
 
 namespace Spyglass.Engine.Raylib;
 
 /// <summary>
-/// Runs a game in a desktop window: opens it, plugs in the exact text measurer, the sound device and the
-/// compositor, boots the game, then each frame feeds raylib's input into the engine, runs the frame and
-/// draws its draw list. Minimising the window or leaving it pauses the game (no game time passes, sound
-/// holds); coming back resumes it. Closing the window, Ctrl+C, SIGTERM or <c>Platform.Quit()</c> end the
+/// Runs a game in a desktop window: opens it, plugs raylib's backend (text measurer, sound device,
+/// renderer, clipboard, web pages) into the engine's <see cref="HostLoop"/>, boots the game and runs the
+/// loop, paced to the target frame rate. Minimising the window or leaving it pauses the game (no game
+/// time passes, sound holds); coming back resumes it. Closing the window, Ctrl+C, SIGTERM or <c>Platform.Quit()</c> end the
 /// loop after the quit callbacks. F11 toggles fullscreen. One host per process (raylib's window is
 /// process-wide); everything runs on the calling thread.
 /// </summary>
@@ -26,8 +24,6 @@ public sealed class DesktopHost
 
     private readonly DesktopHostOptions options;
     private volatile bool interrupted;
-    private bool screenshotTaken;
-    private bool screenshotWritten;
 
     public DesktopHost(DesktopHostOptions? options = null)
     {
@@ -60,29 +56,24 @@ public sealed class DesktopHost
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         var textures = new TextureCache(log);
         var fonts = new FontCache(log, options.DefaultFontPath);
-        var audio = new RaylibAudioDevice(log);
-        var input = new RaylibInput(new InputQueue(), X11ButtonWatcher.Create());
+        var window = new RaylibWindow(new RaylibInput(X11ButtonWatcher.Create()), () => interrupted);
+        var renderer = new RaylibFrameRenderer(game, window, new DrawListRenderer(textures, fonts, log), options);
+        var backend = new RaylibBackend(window, renderer, new RaylibTextMeasurer(fonts), new RaylibAudioDevice(log));
+        var loop = new HostLoop(game, backend, new FrameClock(options.MaxDeltaTime)) { AlwaysRun = ScreenshotRun };
         try
         {
             RL.SetWindowMinSize(DesktopHostOptions.MinimumWidth, DesktopHostOptions.MinimumHeight);
             RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
-            SyncScreen(game);
-            game.SetService<ITextMeasurer>(new RaylibTextMeasurer(fonts));
-            game.SetService<IAudioDevice>(audio);
-            var compositor = EnsureCompositor(game);
-            var renderer = new DrawListRenderer(textures, fonts, log);
-            game.Renderer = g => DrawFrame(g, renderer, compositor.DrawList);
+            loop.Attach();
             game.Boot();
-            var exitCode = Loop(game, input, audio, textures, renderer, compositor);
-            game.NotifyQuit();
+            var exitCode = Loop(loop, renderer, textures);
+            loop.Finish();
             return exitCode;
         }
         finally
         {
-            game.Renderer = null;
-            game.SetService<ITextMeasurer>(new EstimatingTextMeasurer());
-            input.Dispose();
-            audio.Dispose();
+            loop.Detach();
+            backend.Dispose();
             textures.Dispose();
             fonts.Dispose();
             RL.CloseWindow();
@@ -92,60 +83,25 @@ public sealed class DesktopHost
 
     private void OnSignal(PosixSignalContext context)
     {
+        // A second signal while the quit path runs ends the process at once, as the default would.
+        if (interrupted) return;
         context.Cancel = true;
         interrupted = true;
     }
 
-    /// <summary>The game's compositor, made and registered here if nothing made one yet.</summary>
-    public static Compositor EnsureCompositor(GameInstance game)
+    private int Loop(HostLoop loop, RaylibFrameRenderer renderer, TextureCache textures)
     {
-        var compositor = game.GetService<Compositor>();
-        if (compositor is not null) return compositor;
-        compositor = new Compositor();
-        game.SetService(compositor);
-        game.AddSystem(compositor);
-        return compositor;
-    }
-
-    private int Loop(GameInstance game, RaylibInput input, RaylibAudioDevice audio, TextureCache textures,
-        DrawListRenderer renderer, Compositor compositor)
-    {
-        var clock = new FrameClock(options.MaxDeltaTime);
         var pacer = new FramePacer(ScreenshotRun ? 0 : options.TargetFps);
-        var queue = input.Queue;
-        var running = true;
         var sinceSweep = 0;
-        while (!RL.WindowShouldClose() && !game.Platform.QuitRequested && !interrupted)
+        PassResult pass;
+        while ((pass = loop.RunPass(ScreenshotRun ? ScreenshotFrameTime : null)) != PassResult.Ended)
         {
-            var minimised = RL.IsWindowMinimized();
-            var focused = RL.IsWindowFocused();
-            var shouldRun = ScreenshotRun || (!minimised && focused);
-            if (shouldRun != running)
+            if (pass == PassResult.Paused)
             {
-                running = shouldRun;
-                SetRunning(game, audio, running);
-                clock.Restart();
-            }
-            if (!running)
-            {
-                // Keep the window painted with the last frame; nothing in the game moves.
-                if (minimised) RL.PollInputEvents();
-                else DrawFrame(game, renderer, compositor.DrawList);
-                input.Sample();
                 Thread.Sleep(50);
                 continue;
             }
-
-            RL.PollInputEvents();
-            input.Sample();
-            SyncScreen(game);
-            queue.Flush(game.Input);
-            game.RunFrame(ScreenshotRun ? ScreenshotFrameTime : clock.Next());
-            input.Sample();
-            audio.Update();
-
-            if (game.Input.GetKeyDown(Key.F11)) ToggleFullscreen(game);
-            if (screenshotTaken) return screenshotWritten ? 0 : 1;
+            if (renderer.ScreenshotTaken) return renderer.ScreenshotWritten ? 0 : 1;
             if (++sinceSweep >= SweepEveryFrames)
             {
                 sinceSweep = 0;
@@ -153,67 +109,12 @@ public sealed class DesktopHost
             }
             pacer.Wait();
         }
-        if (ScreenshotRun && !screenshotTaken)
+        if (ScreenshotRun && !renderer.ScreenshotTaken)
         {
             // A screenshot run that ends first must not look like one that wrote its picture.
-            game.Log.Error($"The game ended at frame {game.Time.FrameCount}, before frame {options.ScreenshotAfterFrames}: no screenshot was written");
+            loop.Game.Log.Error($"The game ended at frame {loop.Game.Time.FrameCount}, before frame {options.ScreenshotAfterFrames}: no screenshot was written");
             return 1;
         }
         return 0;
-    }
-
-    private static void SetRunning(GameInstance game, RaylibAudioDevice audio, bool running)
-    {
-        if (running)
-        {
-            audio.SetPaused(false);
-            game.SetPaused(false);
-            game.SetFocus(true);
-        }
-        else
-        {
-            game.SetFocus(false);
-            game.SetPaused(true);
-            audio.SetPaused(true);
-        }
-    }
-
-    private static void SyncScreen(GameInstance game)
-    {
-        var w = RL.GetScreenWidth();
-        var h = RL.GetScreenHeight();
-        if (w > 0 && h > 0) game.Screen.Resize(w, h);
-        game.Screen.FullScreen = RL.IsWindowState(ConfigFlags.BorderlessWindowMode) || RL.IsWindowFullscreen();
-        var scale = RL.GetWindowScaleDPI().X;
-        if (scale > 0) game.Screen.Dpi = 96f * scale;
-    }
-
-    // Borderless fullscreen keeps the desktop's resolution; the canvas scales to whatever size results.
-    private static void ToggleFullscreen(GameInstance game)
-    {
-        RL.ToggleBorderlessWindowed();
-        SyncScreen(game);
-    }
-
-    private void DrawFrame(GameInstance game, DrawListRenderer renderer, DrawList list)
-    {
-        RL.BeginDrawing();
-        try
-        {
-            var c = list.ClearColor.ToColor32();
-            RL.ClearBackground(new Raylib_cs.Color(c.R, c.G, c.B, c.A));
-            renderer.Replay(list);
-            if (ScreenshotRun && !screenshotTaken && game.Time.FrameCount >= options.ScreenshotAfterFrames)
-            {
-                Rlgl.DrawRenderBatchActive();
-                screenshotWritten = Screenshot.Write(options.ScreenshotPath!, game.Log, game.Time.FrameCount);
-                screenshotTaken = true;
-                options.AfterScreenshot?.Invoke(game);
-            }
-        }
-        finally
-        {
-            RL.EndDrawing();
-        }
     }
 }

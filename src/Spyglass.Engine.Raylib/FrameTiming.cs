@@ -2,23 +2,6 @@ using System.Diagnostics;
 
 namespace Spyglass.Engine.Raylib;
 
-/// <summary>Real seconds between frames, clamped, and restartable after a pause so the pause never shows up as one long frame.</summary>
-internal sealed class FrameClock(float maxDelta)
-{
-    private readonly Stopwatch watch = Stopwatch.StartNew();
-    private double last;
-
-    public float Next()
-    {
-        var now = watch.Elapsed.TotalSeconds;
-        var dt = now - last;
-        last = now;
-        return (float)Math.Clamp(dt, 0, maxDelta);
-    }
-
-    public void Restart() => last = watch.Elapsed.TotalSeconds;
-}
-
 /// <summary>Holds the loop to a frame rate: sleeps most of the wait, spins the last bit.</summary>
 internal sealed class FramePacer(int targetFps)
 {

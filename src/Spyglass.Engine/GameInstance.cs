@@ -1,12 +1,17 @@
+using Spyglass.Engine.Audio;
 using Spyglass.Engine.Coroutines;
 using Spyglass.Engine.Diagnostics;
+using Spyglass.Engine.Events;
 using Spyglass.Engine.Input;
 using Spyglass.Engine.Objects;
 using Spyglass.Engine.Platform;
+using Spyglass.Engine.Rendering;
 using Spyglass.Engine.Scenes;
 using Spyglass.Engine.Storage;
 using Spyglass.Engine.Timing;
 using Spyglass.Engine.Tweening;
+using Spyglass.Engine.UI;
+using Spyglass.Engine.World;
 
 namespace Spyglass.Engine;
 
@@ -27,6 +32,9 @@ public sealed class GameOptions
 /// <summary>A piece of the engine that takes part in each frame at fixed points (the UI, audio, ...).</summary>
 public interface IFrameSystem
 {
+    /// <summary>After scene loads and unloads, before input is published (background work completes here: content loads).</summary>
+    void OnFrameStart() { }
+
     /// <summary>After input is published, before Start and Update (the event system dispatches here).</summary>
     void OnInput() { }
 
@@ -44,8 +52,13 @@ public interface IFrameSystem
 /// One running game: its clock, input, scenes, random source, preferences and platform facts. Nothing is
 /// static, so two games (e.g. two headless tests) never share state. The host calls <see cref="Boot"/>
 /// once, then <see cref="RunFrame"/> once per frame, on one thread.
-/// <para>Frame order: scene loads/unloads → input → Start → Update → coroutines → tweens → LateUpdate →
-/// layout → draw → end of frame (end-of-frame waits, destruction, preferences written).</para>
+/// <para>Frame order: scene loads/unloads → frame start (content loads complete) → input (events
+/// dispatched) → Start → Update → coroutines → tweens → LateUpdate → layout → draw → renderer → end of
+/// frame (end-of-frame waits, destruction, preferences written, sound device ticked).</para>
+/// <para>The engine's systems are made here, once, in this order, and run first at each of their hooks;
+/// systems the game adds with <see cref="AddSystem"/> follow in the order they were added:
+/// <see cref="Events"/> (input) → <see cref="Ui"/> (layout) → <see cref="Compositor"/> (draw) →
+/// <see cref="Audio"/> (end of frame). <see cref="Cameras"/> is the list of enabled cameras.</para>
 /// </summary>
 public sealed class GameInstance
 {
@@ -70,6 +83,18 @@ public sealed class GameInstance
         if (dataPath is not null) Directory.CreateDirectory(dataPath);
         Prefs = new PlayerPrefs(dataPath, Log);
         Platform = new PlatformServices(dataPath ?? Path.Combine(Path.GetTempPath(), "spyglass-memory"), Log);
+
+        Cameras = new CameraRegistry();
+        Events = new EventSystem(this);
+        Compositor = new Compositor();
+        Ui = new UiSystem(this, Compositor, Events);
+        Audio = new AudioSystem(this);
+        foreach (var system in new IFrameSystem[] { Events, Ui, Compositor, Audio }) AddSystem(system);
+        SetService(Cameras);
+        SetService(Events);
+        SetService(Compositor);
+        SetService(Ui);
+        SetService(Audio);
     }
 
     public Log Log { get; }
@@ -81,6 +106,21 @@ public sealed class GameInstance
     public PlatformServices Platform { get; }
     public TweenManager Tweens { get; }
     public ScreenInfo Screen { get; }
+
+    /// <summary>Pointer events: raycasts at the pointer each frame, before Start and Update.</summary>
+    public EventSystem Events { get; }
+
+    /// <summary>Canvases and their layout, after LateUpdate.</summary>
+    public UiSystem Ui { get; }
+
+    /// <summary>Collects the draw layers of all loaded scenes into this frame's draw list.</summary>
+    public Compositor Compositor { get; }
+
+    /// <summary>The sound device the sources play on, ticked once at the end of each frame.</summary>
+    public AudioSystem Audio { get; }
+
+    public CameraRegistry Cameras { get; }
+
     internal ObjectLifecycle Objects { get; }
     internal BehaviourRegistry Behaviours { get; }
     internal CoroutineRunner Coroutines { get; }
@@ -118,6 +158,7 @@ public sealed class GameInstance
         if (!IsBooted) throw new InvalidOperationException("call Boot before RunFrame");
         Time.BeginFrame(unscaledDelta);
         Scenes.ProcessPending();
+        RunSystems(SystemHook.FrameStart);
         Input.BeginFrame();
         RunSystems(SystemHook.Input);
         Behaviours.Compact();
@@ -136,7 +177,7 @@ public sealed class GameInstance
         RunSystems(SystemHook.EndOfFrame);
     }
 
-    private enum SystemHook { Input, Layout, Draw, EndOfFrame }
+    private enum SystemHook { FrameStart, Input, Layout, Draw, EndOfFrame }
 
     // Called directly rather than through delegates, so a frame allocates nothing. By index: a system
     // added by another system's hook takes part from that point on.
@@ -149,6 +190,7 @@ public sealed class GameInstance
             {
                 switch (hook)
                 {
+                    case SystemHook.FrameStart: s.OnFrameStart(); break;
                     case SystemHook.Input: s.OnInput(); break;
                     case SystemHook.Layout: s.OnLayout(); break;
                     case SystemHook.Draw: s.OnDraw(); break;

@@ -9,6 +9,7 @@ using Spyglass.Platform.Backend;
 using Spyglass.Platform.Content;
 using Spyglass.Platform.Haptics;
 using Spyglass.Platform.Save;
+using Spyglass.Platform.Share;
 using Spyglass.Platform.Uptime;
 
 namespace Spyglass;
@@ -20,9 +21,9 @@ namespace Spyglass;
 /// </summary>
 public static class GameBootstrap
 {
-    public static GameInstance Create(AppOptions options, Log log)
+    /// <param name="dataPath">the data folder, already resolved (--data-dir or the XDG default)</param>
+    public static GameInstance Create(AppOptions options, string dataPath, Log log)
     {
-        var dataPath = Path.GetFullPath(options.DataDir ?? PlatformServices.DefaultDataPath());
         var game = new GameInstance(new GameOptions
         {
             DataPath = dataPath,
@@ -47,6 +48,7 @@ public static class GameBootstrap
             SaveSerializer = new NrbfSaveSerializer(),
             Ads = new HouseAdsSdk(game),
             Backend = options.Backend is { } backend ? new HttpGameBackend(game, backend) : null,
+            Share = new ClipboardShareSheet(Raylib_cs.Raylib.SetClipboardText, log),
             StartLevel = options.Level,
             ScriptedStart = options.ScriptedStart,
         };

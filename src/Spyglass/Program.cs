@@ -1,6 +1,9 @@
 using Spyglass.Engine.Automation;
 using Spyglass.Engine.Diagnostics;
+using Spyglass.Engine.Platform;
 using Spyglass.Engine.Raylib;
+using Spyglass.Game.Core;
+using Spyglass.Platform.Save;
 
 namespace Spyglass;
 
@@ -20,14 +23,33 @@ public static class Program
             Console.WriteLine(AppOptions.Usage);
             return 0;
         }
-        // Commands that print and exit without opening the window.
-        if (options.PrintSavePath is { } savePath) return Game.Core.SaveInspector.PrintJson(savePath, new Platform.Save.NrbfSaveSerializer(), Console.Out, Console.Error);
+        // Commands that print or write and exit without opening the window.
+        if (options.PrintSavePath is { } savePath) return SaveInspector.PrintJson(savePath, new NrbfSaveSerializer(), Console.Out, Console.Error);
 
-        var log = new Log { Sink = Log.WriteToConsole };
+        var dataPath = options.DataDir ?? PlatformServices.FindDefaultDataPath();
+        if (dataPath is null)
+        {
+            Console.Error.WriteLine("spyglass: there is no data folder: neither XDG_DATA_HOME nor a usable HOME is set; give one with --data-dir DIR");
+            return 1;
+        }
+        dataPath = Path.GetFullPath(dataPath);
+        if (options.WriteSavePath is { } json) return SaveImport.WriteFromJson(json, dataPath, new NrbfSaveSerializer(), Console.Out, Console.Error);
+
+        if (!DisplayCheck.HasDisplay())
+        {
+            Console.Error.WriteLine("spyglass: " + DisplayCheck.NoDisplayMessage);
+            return 1;
+        }
+
         Engine.GameInstance game;
+        LogFile logFile;
+        var log = new Log();
         try
         {
-            game = GameBootstrap.Create(options, log);
+            Directory.CreateDirectory(dataPath);
+            logFile = new LogFile(dataPath);
+            log.Sink = logFile.Sink(options.Verbose);
+            game = GameBootstrap.Create(options, dataPath, log);
         }
         catch (DirectoryNotFoundException e)
         {
@@ -36,20 +58,25 @@ public static class Program
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)
         {
-            Console.Error.WriteLine($"spyglass: the data folder cannot be used: {e.Message}");
+            Console.Error.WriteLine($"spyglass: the data folder {dataPath} cannot be used: {e.Message}");
             return 1;
         }
-        var host = new DesktopHost(new DesktopHostOptions
+        using (logFile)
         {
-            Width = options.WindowWidth,
-            Height = options.WindowHeight,
-            ScreenshotPath = options.ScreenshotPath,
-            ScreenshotAfterFrames = options.AfterFrames,
-            AfterScreenshot = g => g.GetService<UiTreeFile>()?.WriteNow(),
-        });
-        var exitCode = host.Run(game);
-        // The last tree shows the screen as the game left it.
-        game.GetService<UiTreeFile>()?.WriteNow();
-        return exitCode;
+            var host = new DesktopHost(new DesktopHostOptions
+            {
+                Width = options.WindowWidth,
+                Height = options.WindowHeight,
+                ScreenshotPath = options.ScreenshotPath,
+                ScreenshotAfterFrames = options.AfterFrames,
+                AfterScreenshot = g => g.GetService<UiTreeFile>()?.WriteNow(),
+            });
+            var exitCode = host.Run(game);
+            // The last tree shows the screen as the game left it.
+            game.GetService<UiTreeFile>()?.WriteNow();
+            // A check that failed (--level, or --play of a level that does not exist) is not a success.
+            if (game.GetService<DevLevelBoot>() is { Outcome: false } || game.GetService<ScriptedStart>() is { Failed: true }) return 1;
+            return exitCode;
+        }
     }
 }

@@ -17,6 +17,6 @@ public sealed class UiTreeWindowTests
         Assert.Contains("02_MAP", next.Scenes);
 
         Assert.Equal(0, w.Stop());
-        Assert.Contains("Application quit", w.Output + w.Errors);
+        Assert.Contains("[Information] Application quit", File.ReadAllText(Path.Combine(w.DataDir, LogFile.FileName)));
     }
 }

@@ -1,6 +1,8 @@
+using System.Collections.Concurrent;
 using System.Numerics;
 using Spyglass.Engine;
 using Spyglass.Engine.Diagnostics;
+using Spyglass.Engine.Hosting;
 using Spyglass.Engine.Input;
 using Spyglass.Engine.Objects;
 using Spyglass.Engine.Rendering;
@@ -9,14 +11,20 @@ using Spyglass.Engine.UI;
 namespace Spyglass.Testing;
 
 /// <summary>
-/// The engine without a window or sound device, on a manual clock. Input goes through the same
-/// <see cref="InputState"/> the desktop window writes, one frame at a time. An exception thrown inside a
-/// frame (in any component callback) fails the step that ran it.
+/// The engine without a window or sound device, on a manual clock, through the same <see cref="HostLoop"/>
+/// as the desktop window: input goes into the loop's <see cref="InputQueue"/> (the mouse doubles as touch
+/// 0 there), leaving the window (<see cref="Window"/>: unfocus, minimise) pauses the game, a resize
+/// reaches the screen on the next step. An exception thrown inside a frame (in any component callback)
+/// fails the step that ran it, and so does an error logged at any time, unless the test said it expects
+/// it (<see cref="ExpectLoggedError"/>).
 /// </summary>
 public sealed class HeadlessHost : IDisposable
 {
     private readonly List<Exception> errors = new();
+    private readonly ConcurrentQueue<LogEntry> loggedErrors = new();
+    private readonly List<string> expectedErrors = new();
     private readonly string? ownedDataDir;
+    private bool ended;
 
     /// <param name="register">registers the build list (and services) before boot</param>
     /// <param name="dataPath">data folder; null makes a fresh temporary one, deleted on dispose</param>
@@ -32,13 +40,48 @@ public sealed class HeadlessHost : IDisposable
         FrameTime = 1f / framesPerSecond;
         Game = new GameInstance(new GameOptions { DataPath = dataPath, RandomSeed = seed, ScreenWidth = width, ScreenHeight = height });
         Game.ExceptionHandler = (where, e) => errors.Add(where is null ? e : new InvalidOperationException($"in {where}: {e.Message}", e));
+        Game.Log.Written += e => { if (e.Level >= LogLevel.Error) loggedErrors.Enqueue(e); };
+        Backend = new HeadlessBackend(width, height);
+        Loop = new HostLoop(Game, Backend);
+        Loop.Attach();
         register?.Invoke(Game);
     }
 
     public GameInstance Game { get; }
     public Log Log => Game.Log;
-    public InputState Input => Game.Input;
     public string DataPath { get; }
+
+    /// <summary>The loop both hosts run; its <see cref="HostLoop.Input"/> queue is where this host's input goes.</summary>
+    public HostLoop Loop { get; }
+
+    public HeadlessBackend Backend { get; }
+
+    /// <summary>The stand-in window: unfocus or minimise it to leave the game, resize it, close it.</summary>
+    public HeadlessWindow Window => Backend.Window;
+
+    /// <summary>The input queue, as the desktop window fills it (one change per button and key per frame).</summary>
+    public InputQueue Queue => Loop.Input;
+
+    /// <summary>
+    /// The input state the frames read. Writing it directly skips the queue (a press and a release in one
+    /// frame, say); the host's own input methods go through the queue.
+    /// </summary>
+    public InputState Input => Game.Input;
+
+    /// <summary>True once the window closed or the game asked to quit (the quit callbacks have run): steps run no more frames.</summary>
+    public bool HasEnded => ended;
+
+    /// <summary>Errors logged so far that no test expected (they fail the next step; read them when <see cref="ThrowOnFrameErrors"/> is off).</summary>
+    public IReadOnlyList<LogEntry> UnexpectedLoggedErrors => unexpectedLogged;
+
+    private readonly List<LogEntry> unexpectedLogged = new();
+
+    /// <summary>An error whose message contains <paramref name="text"/> is part of what the test checks: it does not fail a step.</summary>
+    public HeadlessHost ExpectLoggedError(string text)
+    {
+        expectedErrors.Add(text);
+        return this;
+    }
 
     /// <summary>Seconds per frame used by <see cref="Step"/> and <see cref="Advance"/>.</summary>
     public float FrameTime { get; set; }
@@ -54,19 +97,24 @@ public sealed class HeadlessHost : IDisposable
         return this;
     }
 
+    /// <summary>Runs <paramref name="frames"/> passes of the loop (no frame runs while the window is left or after the game ended).</summary>
     public void Step(int frames = 1)
     {
-        for (var i = 0; i < frames; i++)
-        {
-            Game.RunFrame(FrameTime);
-            ThrowIfErrors();
-        }
+        for (var i = 0; i < frames; i++) Pass(FrameTime);
     }
 
-    /// <summary>Runs one frame of exactly <paramref name="seconds"/>.</summary>
-    public void StepWith(float seconds)
+    /// <summary>Runs one pass with a frame of exactly <paramref name="seconds"/>.</summary>
+    public void StepWith(float seconds) => Pass(seconds);
+
+    private void Pass(float seconds)
     {
-        Game.RunFrame(seconds);
+        ThrowIfErrors();
+        if (ended) return;
+        if (Loop.RunPass(seconds) == PassResult.Ended)
+        {
+            ended = true;
+            Loop.Finish();
+        }
         ThrowIfErrors();
     }
 
@@ -77,8 +125,7 @@ public sealed class HeadlessHost : IDisposable
         while (left > 1e-7)
         {
             var dt = (float)Math.Min(FrameTime, left);
-            Game.RunFrame(dt);
-            ThrowIfErrors();
+            Pass(dt);
             left -= dt;
         }
     }
@@ -86,39 +133,48 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Runs frames until <paramref name="condition"/> holds; fails after <paramref name="budgetSeconds"/> of game clock.</summary>
     public void RunUntil(Func<bool> condition, float budgetSeconds = 10, string? what = null)
     {
-        var limit = Game.Time.UnscaledTime + budgetSeconds;
+        // Counted in passes, so a paused game (no game time passes) still runs out of budget.
+        var passes = (int)Math.Ceiling(budgetSeconds / FrameTime);
         while (!condition())
         {
-            if (Game.Time.UnscaledTime >= limit)
-                throw new TimeoutException($"condition {what ?? ""} not reached within {budgetSeconds} s (frame {Game.Time.FrameCount})");
+            if (passes-- <= 0 || ended)
+                throw new TimeoutException($"condition {what ?? ""} not reached within {budgetSeconds} s (frame {Game.Time.FrameCount}{(ended ? ", the game ended" : "")})");
             Step();
         }
     }
 
-    private void ThrowIfErrors()
+    /// <summary>Fails if an error was logged that the test did not expect (steps check this themselves).</summary>
+    public void ThrowIfErrors()
     {
-        if (errors.Count == 0 || !ThrowOnFrameErrors) return;
+        while (loggedErrors.TryDequeue(out var e))
+            if (!expectedErrors.Exists(x => e.Message.Contains(x, StringComparison.Ordinal))) unexpectedLogged.Add(e);
+        if (!ThrowOnFrameErrors) return;
+        if (unexpectedLogged.Count > 0)
+        {
+            var text = string.Join("\n", unexpectedLogged.Select(e => e.Message));
+            unexpectedLogged.Clear();
+            throw new LoggedErrorException(text);
+        }
+        if (errors.Count == 0) return;
         var copy = errors.ToArray();
         errors.Clear();
         throw copy.Length == 1 ? new FrameException(copy[0]) : new FrameException(new AggregateException(copy));
     }
 
-    // ---- input, through the same state the window writes ----
+    // ---- input, through the queue the window fills ----
 
-    public void PointerMove(Vector2 screen) => Input.SetPointerPosition(screen);
+    public void PointerMove(Vector2 screen) => Queue.PointerMoved(screen);
 
     public void PointerDown(Vector2 screen)
     {
-        Input.SetPointerPosition(screen);
-        Input.SetPointerButton(true);
-        Input.SetTouch(0, screen);
+        Queue.PointerMoved(screen);
+        Queue.PointerButton(true, screen);
     }
 
     public void PointerUp(Vector2 screen)
     {
-        Input.SetPointerPosition(screen);
-        Input.SetPointerButton(false);
-        Input.SetTouch(0, screen, ended: true);
+        Queue.PointerMoved(screen);
+        Queue.PointerButton(false, screen);
     }
 
     /// <summary>Pointer down and up at a screen point on consecutive frames.</summary>
@@ -137,9 +193,7 @@ public sealed class HeadlessHost : IDisposable
         Step();
         for (var i = 1; i <= steps; i++)
         {
-            var p = Vector2.Lerp(from, to, i / (float)steps);
-            Input.SetPointerPosition(p);
-            Input.SetTouch(0, p);
+            Queue.PointerMoved(Vector2.Lerp(from, to, i / (float)steps));
             Step();
         }
         PointerUp(to);
@@ -149,15 +203,16 @@ public sealed class HeadlessHost : IDisposable
     /// <summary>Two fingers from around <paramref name="center"/>: their distance goes from <paramref name="startGap"/> to <paramref name="endGap"/>.</summary>
     public void Pinch(Vector2 center, float startGap, float endGap, int steps = 10)
     {
+        var fingers = new (int, Vector2)[2];
         for (var i = 0; i <= steps; i++)
         {
             var gap = startGap + (endGap - startGap) * i / steps;
-            Input.SetTouch(0, center - new Vector2(gap / 2, 0));
-            Input.SetTouch(1, center + new Vector2(gap / 2, 0));
+            fingers[0] = (0, center - new Vector2(gap / 2, 0));
+            fingers[1] = (1, center + new Vector2(gap / 2, 0));
+            Queue.SetTouches(fingers);
             Step();
         }
-        Input.SetTouch(0, center - new Vector2(endGap / 2, 0), ended: true);
-        Input.SetTouch(1, center + new Vector2(endGap / 2, 0), ended: true);
+        Queue.SetTouches([]);
         Step();
     }
 
@@ -204,21 +259,43 @@ public sealed class HeadlessHost : IDisposable
         Drag(from, from + screenDelta, steps);
     }
 
-    /// <summary>What the last frame drew (empty before the UI systems are installed).</summary>
-    public DrawList? DrawList => Game.GetService<Compositor>()?.DrawList;
+    /// <summary>What the last frame drew.</summary>
+    public DrawList DrawList => Game.Compositor.DrawList;
 
     public void PressKey(Key key)
     {
-        Input.KeyEvent(key, true);
+        Queue.Key(key, true);
         Step();
-        Input.KeyEvent(key, false);
+        Queue.Key(key, false);
         Step();
     }
 
     public void Type(string text)
     {
-        Input.AddText(text);
+        Queue.Text(text);
         Step();
+    }
+
+    /// <summary>Leaves the window (it loses focus) and runs one pass: the game pauses.</summary>
+    public void LeaveWindow()
+    {
+        Window.IsFocused = false;
+        Step();
+    }
+
+    /// <summary>Comes back to the window and runs one pass: the game resumes and runs a frame.</summary>
+    public void ReturnToWindow()
+    {
+        Window.IsFocused = true;
+        Window.IsMinimised = false;
+        Step();
+    }
+
+    /// <summary>The window takes a new size; the screen follows on the next step.</summary>
+    public void ResizeWindow(int width, int height)
+    {
+        Window.Width = width;
+        Window.Height = height;
     }
 
     public void Dispose()
@@ -231,3 +308,6 @@ public sealed class HeadlessHost : IDisposable
 }
 
 public sealed class FrameException(Exception inner) : Exception($"exception inside a frame: {inner.Message}", inner);
+
+/// <summary>The game logged an error that the test did not say it expects.</summary>
+public sealed class LoggedErrorException(string messages) : Exception($"the game logged an unexpected error: {messages}");

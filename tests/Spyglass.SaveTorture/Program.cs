@@ -22,7 +22,8 @@ public static class Program
         var log = new Log();
         var store = new SaveFileStore(args[0], log, new NrbfSaveSerializer());
         var current = store.Load();
-        if (log.Entries.Count > 0)
+        // A kill mid-save leaves a temporary file, which the next start removes with an info line.
+        if (log.Entries.Any(e => e.Level >= LogLevel.Warning))
         {
             Console.Error.WriteLine(string.Join(Environment.NewLine, log.Entries.Select(e => e.Message)));
             return 1;

@@ -33,6 +33,7 @@ public sealed class GameHarness : IDisposable
                 SaveSerializer = new NrbfSaveSerializer(),
                 Ads = ads ?? new HouseAdsSdk(game, houseAds),
                 Backend = backend,
+                Share = Share,
             };
             setup.Install(game);
         }, dataPath);
@@ -43,6 +44,7 @@ public sealed class GameHarness : IDisposable
     public ManualUptimeClock Uptime { get; }
     public RecordingAnalytics Analytics { get; } = new();
     public RecordingHaptics Haptics { get; } = new();
+    public RecordingShareSheet Share { get; } = new();
     public RecordingAudioDevice Audio { get; private set; } = null!;
 
     public GameHarness Boot()

@@ -22,6 +22,7 @@ public static class KeyMap
         [KeyboardKey.Home] = Key.Home,
         [KeyboardKey.End] = Key.End,
         [KeyboardKey.H] = Key.H,
+        [KeyboardKey.P] = Key.P,
         [KeyboardKey.F11] = Key.F11,
         [KeyboardKey.F12] = Key.F12,
         // "+" is shift+"=" on most layouts; the keypad has its own.

@@ -12,7 +12,6 @@ namespace Spyglass.Engine.Raylib.Input;
 public sealed class RaylibInput : IDisposable
 {
     private const int MaxTouches = 10;
-    private readonly InputQueue queue;
     private readonly X11ButtonWatcher? watcher;
     private readonly List<bool> rawChanges = new();
     private readonly HashSet<KeyboardKey> keysDown = new();
@@ -21,23 +20,17 @@ public sealed class RaylibInput : IDisposable
     private bool sampledButton;
     private bool rawPressAccepted;
 
-    public RaylibInput(InputQueue queue, X11ButtonWatcher? watcher)
-    {
-        this.queue = queue;
-        this.watcher = watcher;
-    }
-
-    public InputQueue Queue => queue;
+    public RaylibInput(X11ButtonWatcher? watcher) => this.watcher = watcher;
 
     /// <summary>Whether fast clicks are caught through X11 raw events (else only through raylib's per-poll state).</summary>
     public bool SeesEveryClick => watcher is not null;
 
-    /// <summary>Reads what the last event poll brought. Call after each <c>EndDrawing</c> or <c>PollInputEvents</c>.</summary>
-    public void Sample()
+    /// <summary>Reads what the last event poll brought. Call once after each <c>EndDrawing</c> or <c>PollInputEvents</c>.</summary>
+    public void Sample(InputQueue queue)
     {
         var mouse = RL.GetMousePosition();
         queue.PointerMoved(mouse);
-        SampleButton(mouse);
+        SampleButton(queue, mouse);
 
         var wheel = RL.GetMouseWheelMove();
         if (wheel != 0) queue.Wheel(wheel);
@@ -46,13 +39,13 @@ public sealed class RaylibInput : IDisposable
         for (var i = 0; i < count; i++) touches[i] = (RL.GetTouchPointId(i), RL.GetTouchPosition(i));
         queue.SetTouches(touches.AsSpan(0, count));
 
-        SampleKeys();
+        SampleKeys(queue);
         int codepoint;
         while ((codepoint = RL.GetCharPressed()) != 0)
             if (codepoint >= 32 && codepoint <= 0x10FFFF && codepoint is not (>= 0xD800 and <= 0xDFFF)) queue.Text(char.ConvertFromUtf32(codepoint));
     }
 
-    private void SampleButton(Vector2 mouse)
+    private void SampleButton(InputQueue queue, Vector2 mouse)
     {
         if (watcher is null)
         {
@@ -80,7 +73,7 @@ public sealed class RaylibInput : IDisposable
         }
     }
 
-    private void SampleKeys()
+    private void SampleKeys(InputQueue queue)
     {
         // raylib queues presses, so a key pressed and released within one poll is still seen here.
         KeyboardKey key;

@@ -51,6 +51,9 @@ public interface IAudioDevice
     bool IsReady { get; }
     IAudioVoice Play(AudioClip clip, float volume, float pitch, bool loop);
 
-    /// <summary>Called once per frame (streams are refilled here).</summary>
+    /// <summary>Called once per frame, at the end of the frame, by the game's audio system (streams are refilled here).</summary>
     void Update();
+
+    /// <summary>Holds every voice (the app went to the background) or lets them go on.</summary>
+    void SetPaused(bool paused) { }
 }

@@ -94,9 +94,8 @@ public sealed class AudioSource : Behaviour
 
     private float Effective(float scale) => mute ? 0 : volume * scale;
 
-    private IAudioDevice Device => AudioSystem.For(Game).Device;
+    private IAudioDevice Device => Game.Audio.Device;
 
-    protected override void Awake() => AudioSystem.For(Game);
 
     protected override void OnEnable()
     {

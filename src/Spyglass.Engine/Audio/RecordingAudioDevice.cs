@@ -74,7 +74,15 @@ public sealed class RecordingAudioDevice : IAudioDevice
         return voice;
     }
 
-    public void Update() { }
+    /// <summary>How many times the game ticked the device (once per frame).</summary>
+    public int Updates { get; private set; }
+
+    /// <summary>Whether the host holds sound now (the game is paused).</summary>
+    public bool IsPaused { get; private set; }
+
+    public void Update() => Updates++;
+
+    public void SetPaused(bool paused) => IsPaused = paused;
 
     /// <summary>Forgets the records (voices already handed out keep running).</summary>
     public void ClearRecords() => plays.Clear();

@@ -28,6 +28,9 @@ public sealed class Log
     /// <summary>Where entries at or above <see cref="MinimumLevel"/> go (the console in the app; nothing in tests).</summary>
     public Action<LogEntry>? Sink { get; set; }
 
+    /// <summary>Every entry, whatever its level, on the thread that wrote it (the headless host watches for errors here).</summary>
+    public event Action<LogEntry>? Written;
+
     public void Debug(string message) => Write(LogLevel.Debug, message);
     public void Info(string message) => Write(LogLevel.Information, message);
     public void Warning(string message) => Write(LogLevel.Warning, message);
@@ -42,6 +45,7 @@ public sealed class Log
             entries.Add(entry);
         }
         if (level >= MinimumLevel) Sink?.Invoke(entry);
+        Written?.Invoke(entry);
     }
 
     public IReadOnlyList<LogEntry> Entries

@@ -8,7 +8,7 @@ public enum Key
     Escape, Space, Enter, Backspace, Tab, Delete,
     Left, Right, Up, Down,
     Home, End,
-    H, F11, F12,
+    H, P, F11, F12,
     Plus, Minus, Zero,
     LeftShift, RightShift, LeftControl, RightControl,
 }
@@ -90,7 +90,9 @@ public sealed class InputState
         }
         if (ended) phase = TouchPhase.Ended;
         if (canceled) phase = TouchPhase.Canceled;
-        nextTouches.RemoveAll(t => t.FingerId == fingerId);
+        // By hand rather than RemoveAll(t => ...): a captured finger id would allocate every frame a finger is held.
+        for (var i = nextTouches.Count - 1; i >= 0; i--)
+            if (nextTouches[i].FingerId == fingerId) nextTouches.RemoveAt(i);
         nextTouches.Add(new Touch(fingerId, position, delta, phase));
     }
 
@@ -126,12 +128,19 @@ public sealed class InputState
         touches.Clear();
         foreach (var t in nextTouches) touches.Add(t);
         foreach (var (id, pos) in lastTouch)
-            if (!nextTouches.Exists(t => t.FingerId == id)) touches.Add(new Touch(id, pos, Vector2.Zero, TouchPhase.Stationary));
+            if (!Reported(id)) touches.Add(new Touch(id, pos, Vector2.Zero, TouchPhase.Stationary));
         nextTouches.Clear();
         foreach (var t in touches)
         {
             if (t.Phase is TouchPhase.Ended or TouchPhase.Canceled) lastTouch.Remove(t.FingerId);
             else lastTouch[t.FingerId] = t.Position;
         }
+    }
+
+    private bool Reported(int fingerId)
+    {
+        foreach (var t in nextTouches)
+            if (t.FingerId == fingerId) return true;
+        return false;
     }
 }

@@ -28,11 +28,12 @@ public abstract class Behaviour : Component
     private bool enabledSelf = true;
     private List<Coroutine>? coroutines;
 
-    internal bool Started;
-    internal bool WantsUpdate;
+    // The registry's own bookkeeping: whether this is in its lists (they are compacted once a frame).
     internal bool InUpdateList;
     internal bool PendingStart;
-    internal bool IsOnEnabled;
+
+    internal bool Started => State is LifeState.Running or LifeState.Stopped;
+    internal bool IsOnEnabled => State is LifeState.Enabled or LifeState.Running;
 
     public GameTime Time => Game.Time;
 
@@ -75,7 +76,7 @@ public abstract class Behaviour : Component
 
     internal override void InvokeAwake()
     {
-        Awoken = true;
+        ObjectLifecycle.Move(this, LifeState.Awoken);
         Game.Guard(this, Awake);
     }
 
@@ -91,29 +92,29 @@ public abstract class Behaviour : Component
         if (IsOnEnabled) Disable();
     }
 
-    internal override void InvokeDestroy()
+    internal override void InvokeDestroy(bool wasAwoken)
     {
         StopAllCoroutines();
-        if (Awoken) Game.Guard(this, OnDestroy);
+        if (wasAwoken) Game.Guard(this, OnDestroy);
     }
 
     private void Enable()
     {
-        IsOnEnabled = true;
+        ObjectLifecycle.Move(this, State == LifeState.Stopped ? LifeState.Running : LifeState.Enabled);
         Game.Behaviours.Register(this);
         Game.Guard(this, OnEnable);
     }
 
     private void Disable()
     {
-        IsOnEnabled = false;
+        ObjectLifecycle.Move(this, State == LifeState.Running ? LifeState.Stopped : LifeState.Awoken);
         Game.Behaviours.Unregister(this);
         Game.Guard(this, OnDisable);
     }
 
     internal void RunStart()
     {
-        Started = true;
+        ObjectLifecycle.Move(this, LifeState.Running);
         Game.Guard(this, Start);
     }
 

@@ -29,9 +29,9 @@ internal sealed class BehaviourRegistry
 
     public int UpdateCount => updates.Count;
 
+    /// <summary>The behaviour was just enabled (its state says whether it still needs its Start).</summary>
     public void Register(Behaviour b)
     {
-        b.WantsUpdate = true;
         if (!b.InUpdateList)
         {
             b.InUpdateList = true;
@@ -39,18 +39,15 @@ internal sealed class BehaviourRegistry
             if (b.HasUpdate) updates.Add(b);
             if (b.HasLateUpdate) lateUpdates.Add(b);
         }
-        if (!b.Started && !b.PendingStart)
+        if (b.State == LifeState.Enabled && !b.PendingStart)
         {
             b.PendingStart = true;
             pendingStart.Add(b);
         }
     }
 
-    public void Unregister(Behaviour b)
-    {
-        b.WantsUpdate = false;
-        dirty = true;
-    }
+    /// <summary>The behaviour was just disabled: it leaves the lists at the next compaction.</summary>
+    public void Unregister(Behaviour b) => dirty = true;
 
     public void Compact()
     {
@@ -58,7 +55,7 @@ internal sealed class BehaviourRegistry
         dirty = false;
         all.RemoveAll(static b =>
         {
-            if (b.WantsUpdate && !b.IsDestroyed) return false;
+            if (b.IsOnEnabled) return false;
             b.InUpdateList = false;
             return true;
         });
@@ -76,7 +73,7 @@ internal sealed class BehaviourRegistry
             foreach (var b in startBatch)
             {
                 b.PendingStart = false;
-                if (b.Started || !b.IsActiveAndEnabled || IsDying(b)) continue;
+                if (b.State != LifeState.Enabled || !b.IsActiveAndEnabled || IsDying(b)) continue;
                 b.RunStart();
             }
             startBatch.Clear();
@@ -97,7 +94,7 @@ internal sealed class BehaviourRegistry
         for (var i = 0; i < n; i++)
         {
             var b = updates[i];
-            if (!b.Started || !b.IsActiveAndEnabled) continue;
+            if (b.State != LifeState.Running || !b.IsActiveAndEnabled) continue;
             try { b.RunUpdate(); }
             catch (Exception e) { game.ReportException(b, e); }
         }
@@ -109,7 +106,7 @@ internal sealed class BehaviourRegistry
         for (var i = 0; i < n; i++)
         {
             var b = lateUpdates[i];
-            if (!b.Started || !b.IsActiveAndEnabled) continue;
+            if (b.State != LifeState.Running || !b.IsActiveAndEnabled) continue;
             try { b.RunLateUpdate(); }
             catch (Exception e) { game.ReportException(b, e); }
         }

@@ -17,23 +17,27 @@ public abstract class Component
     public string Name => GameObject.Name;
 
     /// <summary>True once the component or its object has been destroyed (takes effect at the end of a frame).</summary>
-    public bool IsDestroyed { get; internal set; }
+    public bool IsDestroyed => State == LifeState.Destroyed;
 
-    internal bool Awoken { get; set; }
+    /// <summary>Where it is in its life; written only by <see cref="ObjectLifecycle.Move"/>.</summary>
+    internal LifeState State { get; set; }
 
-    /// <summary>Destroyed during this frame; it gets no Start or Update before the destruction takes effect.</summary>
+    internal bool Awoken => State is LifeState.Awoken or LifeState.Enabled or LifeState.Running or LifeState.Stopped;
+
+    /// <summary>Destroyed during this frame; it gets no Start before the destruction takes effect (written by the lifecycle).</summary>
     internal bool MarkedForDestroy { get; set; }
 
     internal void Attach(GameObject go) => owner = go;
 
     /// <summary>Called once, when the component first becomes active in the hierarchy.</summary>
-    internal virtual void InvokeAwake() { }
+    internal virtual void InvokeAwake() => ObjectLifecycle.Move(this, LifeState.Awoken);
 
     internal virtual void InvokeActivated() { }
 
     internal virtual void InvokeDeactivated() { }
 
-    internal virtual void InvokeDestroy() { }
+    /// <summary>Called once it is destroyed; <paramref name="wasAwoken"/>: whether it had woken (only then OnDestroy runs).</summary>
+    internal virtual void InvokeDestroy(bool wasAwoken) { }
 
     public T? GetComponent<T>() where T : class => GameObject.GetComponent<T>();
     public T? GetComponentInChildren<T>(bool includeInactive = false) where T : class => GameObject.GetComponentInChildren<T>(includeInactive);

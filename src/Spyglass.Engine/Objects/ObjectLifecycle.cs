@@ -12,6 +12,7 @@ internal sealed class ObjectLifecycle
     private readonly List<GameObject> destroyObjects = new();
     private readonly List<Component> scratch = new();
     private int deferDepth;
+    private const int MaxDestroyRounds = 16;
 
     public ObjectLifecycle(GameInstance game) => this.game = game;
 
@@ -63,7 +64,7 @@ internal sealed class ObjectLifecycle
 
     public void ActivateComponent(Component c)
     {
-        if (!c.Awoken) c.InvokeAwake();
+        if (c.State == LifeState.Created) c.InvokeAwake();
         if (!c.IsDestroyed && c.GameObject.ActiveInHierarchy) c.InvokeActivated();
     }
 
@@ -98,7 +99,7 @@ internal sealed class ObjectLifecycle
     public void FlushDestroyed()
     {
         // Destroy callbacks may destroy more; loop until quiet.
-        for (var guard = 0; guard < 16 && (destroyQueue.Count > 0 || destroyObjects.Count > 0); guard++)
+        for (var guard = 0; guard < MaxDestroyRounds && (destroyQueue.Count > 0 || destroyObjects.Count > 0); guard++)
         {
             var comps = destroyQueue.ToArray();
             destroyQueue.Clear();
@@ -107,14 +108,19 @@ internal sealed class ObjectLifecycle
             destroyObjects.Clear();
             foreach (var go in objs) DestroyNow(go);
         }
+        // Still more after that many rounds: OnDestroy keeps destroying (or making and destroying) objects.
+        // The rest waits for the next frame rather than hanging this one; say so, it is a bug.
+        if (PendingDestroyCount > 0)
+            game.Log.Error($"Destruction did not settle after {MaxDestroyRounds} rounds: {PendingDestroyCount} left for the next frame (an OnDestroy that keeps destroying?)");
     }
 
     private void DestroyComponentNow(Component c)
     {
         if (c.IsDestroyed) return;
         if (c.Awoken && c.GameObject.ActiveInHierarchy) c.InvokeDeactivated();
-        c.IsDestroyed = true;
-        c.InvokeDestroy();
+        var wasAwoken = c.Awoken;
+        Move(c, LifeState.Destroyed);
+        c.InvokeDestroy(wasAwoken);
         game.Tweens.Kill(c);
         c.GameObject.RemoveComponent(c);
     }
@@ -134,9 +140,28 @@ internal sealed class ObjectLifecycle
         go.IsDestroyed = true;
         foreach (var c in go.Components.ToArray())
         {
-            c.IsDestroyed = true;
-            c.InvokeDestroy();
+            if (c.IsDestroyed) continue;
+            var wasAwoken = c.Awoken;
+            Move(c, LifeState.Destroyed);
+            c.InvokeDestroy(wasAwoken);
         }
         game.Tweens.KillAllOf(go);
+    }
+
+    /// <summary>The only writer of <see cref="Component.State"/>: takes one step of the lifecycle, or throws on a step that is not one.</summary>
+    internal static void Move(Component c, LifeState to)
+    {
+        var from = c.State;
+        var legal = (from, to) switch
+        {
+            (LifeState.Created, LifeState.Awoken or LifeState.Destroyed) => true,
+            (LifeState.Awoken, LifeState.Enabled or LifeState.Destroyed) => true,
+            (LifeState.Enabled, LifeState.Running or LifeState.Awoken) => true,
+            (LifeState.Running, LifeState.Stopped) => true,
+            (LifeState.Stopped, LifeState.Running or LifeState.Destroyed) => true,
+            _ => false,
+        };
+        if (!legal) throw new InvalidOperationException($"{c.GetType().Name} on '{c.GameObject.Name}': {from} → {to} is not a step of the lifecycle");
+        c.State = to;
     }
 }

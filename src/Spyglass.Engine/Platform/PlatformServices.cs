@@ -24,15 +24,30 @@ public sealed class PlatformServices
         this.log = log;
     }
 
-    /// <summary>$XDG_DATA_HOME/spyglass, else ~/.local/share/spyglass.</summary>
-    public static string DefaultDataPath()
+    /// <summary>
+    /// The data folder by the XDG rules: $XDG_DATA_HOME/spyglass when that is an absolute path, else
+    /// $HOME/.local/share/spyglass when HOME is an absolute path to a folder that exists (on Windows, the
+    /// local application data folder). Null when there is none: a save must never land in whatever the
+    /// working directory happens to be. <paramref name="environment"/> reads a variable (tests pass their own).
+    /// </summary>
+    public static string? FindDefaultDataPath(Func<string, string?>? environment = null)
     {
-        var xdg = Environment.GetEnvironmentVariable("XDG_DATA_HOME");
-        var root = !string.IsNullOrEmpty(xdg) && Path.IsPathRooted(xdg)
-            ? xdg
-            : Path.Combine(Environment.GetFolderPath(Environment.SpecialFolder.UserProfile), ".local", "share");
-        return Path.Combine(root, "spyglass");
+        environment ??= Environment.GetEnvironmentVariable;
+        if (OperatingSystem.IsWindows())
+        {
+            var local = Environment.GetFolderPath(Environment.SpecialFolder.LocalApplicationData);
+            return local.Length > 0 ? Path.Combine(local, "spyglass") : null;
+        }
+        // Relative values are invalid under the XDG rules and are ignored.
+        if (environment("XDG_DATA_HOME") is { Length: > 0 } xdg && Path.IsPathRooted(xdg)) return Path.Combine(xdg, "spyglass");
+        if (environment("HOME") is { Length: > 0 } home && Path.IsPathRooted(home) && Directory.Exists(home))
+            return Path.Combine(home, ".local", "share", "spyglass");
+        return null;
     }
+
+    /// <summary><see cref="FindDefaultDataPath"/>, or an exception naming the way out when there is no such folder.</summary>
+    public static string DefaultDataPath() => FindDefaultDataPath()
+        ?? throw new InvalidOperationException("there is no data folder: neither XDG_DATA_HOME nor a usable HOME is set; give one with --data-dir DIR");
 
     public string PersistentDataPath { get; }
 
@@ -86,6 +101,9 @@ public sealed class PlatformServices
         psi.ArgumentList.Add(url);
         Process.Start(psi)?.Dispose();
     };
+
+    /// <summary>The system clipboard (the host plugs in its own; in memory until then).</summary>
+    public Hosting.IClipboard Clipboard { get; set; } = new Hosting.MemoryClipboard();
 
     /// <summary>Opens an http(s) page in the browser. Anything else is refused and logged.</summary>
     public bool OpenURL(string url)

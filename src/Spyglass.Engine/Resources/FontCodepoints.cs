@@ -1,7 +1,8 @@
 namespace Spyglass.Engine.Resources;
 
 /// <summary>
-/// The characters every font atlas holds: Latin (printable ASCII and Latin-1) and Arabic with its
+/// The characters every font atlas holds: Latin (printable ASCII and Latin-1), the common punctuation of
+/// running text (dashes, quotes) and Arabic with its
 /// presentation forms, so shaped Arabic text draws from the same atlas as Latin.
 /// </summary>
 public static class FontCodepoints
@@ -27,6 +28,7 @@ public static class FontCodepoints
         Add(0x20, 0x7E);
         Add(0xA0, 0xFF);
         Add(0x0600, 0x06FF);
+        Add(0x2010, 0x2027); // dashes, curly quotes, the ellipsis
         Add(0xFB50, 0xFDFF);
         Add(0xFE70, 0xFEFF);
         return list.ToArray();

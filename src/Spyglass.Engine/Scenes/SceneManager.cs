@@ -134,9 +134,4 @@ public sealed class SceneManager
         scene.IsLoaded = false;
         loaded.Remove(scene);
     }
-
-    internal void UnloadAllForShutdown()
-    {
-        for (var i = loaded.Count - 1; i >= 0; i--) UnloadNow(loaded[i]);
-    }
 }

@@ -83,13 +83,13 @@ public sealed class Canvas : Behaviour, IDrawLayer, IRaycaster
     }
 
     /// <summary>Brings every layout of the game's canvases up to date now (layout groups, size fitters, scalers).</summary>
-    public static void ForceUpdateCanvases(GameInstance game) => UiSystem.Get(game)?.RunLayout();
+    public static void ForceUpdateCanvases(GameInstance game) => game.Ui.RunLayout();
 
     protected override void Awake() => _ = RectTransform;
 
     protected override void OnEnable()
     {
-        system = UiSystem.Install(Game);
+        system = Game.Ui;
         system.Register(this);
         UpdateScale();
     }

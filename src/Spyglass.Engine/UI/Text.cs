@@ -146,7 +146,7 @@ public class Text : Graphic, ILayoutElement
 
     private static readonly EstimatingTextMeasurer FallbackMeasurer = new();
 
-    private FontAsset? ResolvedFont => font ?? UiSystem.Get(Game)?.DefaultFont;
+    private FontAsset? ResolvedFont => font ?? Game.Ui.DefaultFont;
 
     private void EnsureLayout()
     {

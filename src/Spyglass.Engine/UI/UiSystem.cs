@@ -7,15 +7,14 @@ namespace Spyglass.Engine.UI;
 
 /// <summary>
 /// The UI's part in a game's frame: it owns the list of canvases and brings their layouts up to date
-/// in the layout step (after LateUpdate). <see cref="Install"/> adds it, the <see cref="EventSystem"/>
-/// and the <see cref="Rendering.Compositor"/> (unless one is registered already) to the game.
+/// in the layout step (after LateUpdate). Made with the game, after its event system and compositor.
 /// </summary>
 public sealed class UiSystem : IFrameSystem
 {
     private readonly List<Canvas> canvases = new();
     private readonly LayoutPass pass;
 
-    private UiSystem(GameInstance game, Compositor compositor, EventSystem events)
+    internal UiSystem(GameInstance game, Compositor compositor, EventSystem events)
     {
         Game = game;
         Compositor = compositor;
@@ -32,33 +31,14 @@ public sealed class UiSystem : IFrameSystem
 
     public IReadOnlyList<Canvas> Canvases => canvases;
 
-    /// <summary>
-    /// Adds the UI systems to <paramref name="game"/> once (later calls return the same instance) and
-    /// registers them as services: <see cref="UiSystem"/>, <see cref="EventSystem"/> and, if none is
-    /// there yet, <see cref="Compositor"/>. Call it while registering the game (canvases call it when
-    /// they are enabled); not from inside a frame system's callback.
-    /// </summary>
+    /// <summary>The game's UI system (made with the game; kept for callers from before it made its systems itself).</summary>
     public static UiSystem Install(GameInstance game)
     {
         ArgumentNullException.ThrowIfNull(game);
-        if (game.GetService<UiSystem>() is { } existing) return existing;
-        var compositor = game.GetService<Compositor>();
-        if (compositor is null)
-        {
-            compositor = new Compositor();
-            game.SetService(compositor);
-            game.AddSystem(compositor);
-        }
-        var events = new EventSystem(game);
-        game.SetService(events);
-        game.AddSystem(events);
-        var ui = new UiSystem(game, compositor, events);
-        game.SetService(ui);
-        game.AddSystem(ui);
-        return ui;
+        return game.Ui;
     }
 
-    public static UiSystem? Get(GameInstance game) => game.GetService<UiSystem>();
+    public static UiSystem? Get(GameInstance game) => game.Ui;
 
     internal void Register(Canvas canvas)
     {

@@ -117,7 +117,7 @@ public sealed class Camera : Behaviour, IDrawLayer
     public Vector2 ScreenToWorldPoint(Vector2 screen) => View.ToWorld(screen);
 
     /// <summary>The enabled cameras of <paramref name="game"/>, in the order they were enabled.</summary>
-    public static IReadOnlyList<Camera> All(GameInstance game) => CameraRegistry.For(game).All;
+    public static IReadOnlyList<Camera> All(GameInstance game) => game.Cameras.All;
 
     /// <summary>The first enabled camera tagged "MainCamera", else the first enabled camera, else null.</summary>
     public static Camera? Main(GameInstance game)
@@ -135,23 +135,22 @@ public sealed class Camera : Behaviour, IDrawLayer
 
     internal int SortOrder => Depth + SortOrderBase;
 
+    // The lifecycle guarantees one OnEnable per OnDisable, so no guard against a second registration here.
     protected override void OnEnable()
     {
-        // Registered once however many enables arrive (a camera made inside a parent's Awake hears two).
-        if (compositor is not null) return;
-        compositor = CompositorSetup.Ensure(Game);
+        compositor = Game.Compositor;
         compositor.Add(this);
-        CameraRegistry.For(Game).Add(this);
+        Game.Cameras.Add(this);
         // Taps reach world objects through the same event system as the UI.
-        UI.UiSystem.Install(Game).Events.AddRaycaster(Raycaster);
+        Game.Events.AddRaycaster(Raycaster);
     }
 
     protected override void OnDisable()
     {
         compositor?.Remove(this);
         compositor = null;
-        CameraRegistry.For(Game).Remove(this);
-        Game.GetService<Events.EventSystem>()?.RemoveRaycaster(Raycaster);
+        Game.Cameras.Remove(this);
+        Game.Events.RemoveRaycaster(Raycaster);
     }
 
     void IDrawLayer.Emit(DrawList list)
@@ -169,7 +168,7 @@ public sealed class Camera : Behaviour, IDrawLayer
         foreach (var (renderer, _, _) in drawScratch)
         {
             try { renderer.Emit(list, view); }
-            catch (Exception e) { Game.Log.Error($"{renderer}: {e.GetType().Name}: {e.Message}"); }
+            catch (Exception e) { Game.ReportException(renderer, e); }
         }
         drawScratch.Clear();
         if (partial) list.PopClip();

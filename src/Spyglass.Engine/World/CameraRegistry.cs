@@ -1,32 +1,21 @@
 namespace Spyglass.Engine.World;
 
-/// <summary>The enabled cameras of one game, in the order they were enabled. Main thread only.</summary>
+/// <summary>The enabled cameras of one game, in the order they were enabled. Made with the game. Main thread only.</summary>
 public sealed class CameraRegistry
 {
     private readonly List<Camera> cameras = new();
 
-    public static CameraRegistry For(GameInstance game)
-    {
-        if (game.GetService<CameraRegistry>() is { } existing) return existing;
-        var registry = new CameraRegistry();
-        game.SetService(registry);
-        return registry;
-    }
+    internal CameraRegistry() { }
+
+    /// <summary>The game's registry (kept for callers from before the game made its systems itself).</summary>
+    public static CameraRegistry For(GameInstance game) => game.Cameras;
 
     public IReadOnlyList<Camera> All => cameras;
 
-    /// <summary>Raised when a camera is enabled (true) or disabled (false): the hook for the event system to add or drop its raycaster.</summary>
-    public event Action<Camera, bool>? Changed;
-
     internal void Add(Camera camera)
     {
-        if (cameras.Contains(camera)) return;
-        cameras.Add(camera);
-        Changed?.Invoke(camera, true);
+        if (!cameras.Contains(camera)) cameras.Add(camera);
     }
 
-    internal void Remove(Camera camera)
-    {
-        if (cameras.Remove(camera)) Changed?.Invoke(camera, false);
-    }
+    internal void Remove(Camera camera) => cameras.Remove(camera);
 }

@@ -53,11 +53,7 @@ public sealed class AdsManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance != this)
-        {
-            GameObject.Destroy();
-            return;
-        }
+        if (!SingleInstance.Claim(Instance, this, wholeObject: true)) return;
         // The start scene is never unloaded: living there keeps this across scene changes.
         Instance = this;
         sdk = Game.GetService<IAdsSdk>();

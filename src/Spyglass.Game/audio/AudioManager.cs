@@ -37,11 +37,7 @@ public sealed class AudioManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance != this)
-        {
-            GameObject.Destroy();
-            return;
-        }
+        if (!SingleInstance.Claim(Instance, this, wholeObject: true)) return;
         // The start scene is never unloaded, so living there is what keeps this across scene changes.
         Instance = this;
 

@@ -26,6 +26,7 @@ public sealed class DevLevelBoot : Behaviour
     {
         var scene = game.Scenes.Get(0) ?? throw new InvalidOperationException("boot the game before starting a level");
         var boot = scene.CreateRoot("DevLevelBoot").AddComponent<DevLevelBoot>();
+        game.SetService(boot); // the app reads the outcome for its exit code
         boot.Begin(level);
         return boot;
     }
@@ -39,9 +40,14 @@ public sealed class DevLevelBoot : Behaviour
             Finish(false, $"Level {n} not loaded: the start scene has no level loader");
             return;
         }
+        if (loader.KeyFor(n).Length == 0)
+        {
+            Finish(false, $"level {n} does not exist: {loader.LevelRange()}");
+            return;
+        }
         if (GameManager.Instance is { } gm)
         {
-            gm.initTimeLimit = gm.gameState.TimeLimitFor(GameManager.InitLevelTime - 30 * Math.Clamp(n / 10, 0, 2));
+            gm.initTimeLimit = gm.gameState.TimeLimitFor(GameManager.DesignedTimeLimit(n));
             GameManager.Level = n;
         }
         Game.Log.Info($"Loading level {n} ({(loader.KeyFor(n) is { Length: > 0 } k ? k : "no key")})");

@@ -34,11 +34,7 @@ public sealed class FadeManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance != this)
-        {
-            Game.Destroy(this);
-            return;
-        }
+        if (!SingleInstance.Claim(Instance, this)) return;
         Instance = this;
         // The app opens covered: the first screen fades in, so nothing flashes before that fade starts.
         BlocksInput = true;

@@ -13,6 +13,9 @@ namespace Spyglass.Game.Core;
 public sealed class GameManager : Behaviour
 {
     public const float InitLevelTime = 150;
+
+    /// <summary>The designed seconds of level <paramref name="level"/>: 150, 30 fewer from level 10 and again from 20.</summary>
+    public static float DesignedTimeLimit(int level) => InitLevelTime - 30 * Math.Clamp(level / 10, 0, 2);
     public const int MAXAllowedHearts = 3;
     public const int InitValueToShowRateUs = 5;
     public const string ClearCloudsKey = "ClearClouds";
@@ -53,6 +56,10 @@ public sealed class GameManager : Behaviour
 
     public float LevelTimeLimit => initTimeLimit;
 
+    /// <summary>The level whose content was last loaded and opened, and its time limit (0 before any).</summary>
+    public int loadedLevel;
+    public float loadedTimeLimit = InitLevelTime;
+
     internal static void ResetStatics()
     {
         Instance = null;
@@ -63,11 +70,7 @@ public sealed class GameManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance != this)
-        {
-            Game.Destroy(this);
-            return;
-        }
+        if (!SingleInstance.Claim(Instance, this)) return;
         Instance = this;
         Game.Prefs.DeleteKey(ClearCloudsKey);
         var loaded = SaveLoadManager.Load();
@@ -78,6 +81,7 @@ public sealed class GameManager : Behaviour
             SaveLoadManager.Save(loaded);
         }
         GameData = loaded;
+        if (SaveDataLimits.Clamp(GameData, MAXAllowedHearts, Game.Log)) Save();
         gameState.HeartsRechargeRemainingTime = GameData.HeartsRechargeRemainingTime;
         gameState.IsHeartless = GameData.IsHeartless;
         GamePrefabs = gamePrefabs;
@@ -100,7 +104,7 @@ public sealed class GameManager : Behaviour
 
     public void AddCoins(int amount)
     {
-        GameData.Coins += amount;
+        GameData.Coins = SaveDataLimits.Add(GameData.Coins, amount);
         Save();
         OnUpdateCoins?.Invoke();
         Design("AddCoins: " + amount);
@@ -108,7 +112,7 @@ public sealed class GameManager : Behaviour
 
     public void AddHints(int amount)
     {
-        GameData.Hints += amount;
+        GameData.Hints = SaveDataLimits.Add(GameData.Hints, amount);
         OnUpdateHints?.Invoke();
         Save();
         Design("AddHints: " + amount);
@@ -116,7 +120,7 @@ public sealed class GameManager : Behaviour
 
     public void AddBombs(int amount)
     {
-        GameData.Bombs += amount;
+        GameData.Bombs = SaveDataLimits.Add(GameData.Bombs, amount);
         OnUpdateBombs?.Invoke();
         Save();
         Design("AddBombs: " + amount);
@@ -124,7 +128,7 @@ public sealed class GameManager : Behaviour
 
     public void AddHearts(int hearts)
     {
-        var sum = GameData.Hearts + hearts;
+        var sum = SaveDataLimits.Add(GameData.Hearts, hearts);
         GameData.Hearts = Math.Clamp(sum, 0, MAXAllowedHearts);
         if (GameData.Hearts == MAXAllowedHearts)
         {
@@ -197,7 +201,7 @@ public sealed class GameManager : Behaviour
         Game.Prefs.SetInt(RoundsToRateKey, Math.Clamp(Game.Prefs.GetInt(RoundsToRateKey, 0) + 1, 0, InitValueToShowRateUs));
 
         var total = 0;
-        foreach (var l in levels) total += l.Score;
+        foreach (var l in levels) total = SaveDataLimits.Add(total, l.Score);
         Playfab.SetPlayerScore(total);
         Save();
         Design("WinGame: " + levels.Count);
@@ -205,7 +209,7 @@ public sealed class GameManager : Behaviour
 
     public void LoadLevel(int lvl)
     {
-        initTimeLimit = gameState.TimeLimitFor(InitLevelTime - 30 * Math.Clamp(lvl / 10, 0, 2));
+        initTimeLimit = gameState.TimeLimitFor(DesignedTimeLimit(lvl));
         Level = lvl;
         loader?.DownloadAndLoadLevel(lvl, GoToLevel);
         ProgressionStart("Level: " + lvl);
@@ -222,8 +226,18 @@ public sealed class GameManager : Behaviour
     /// <summary>The level content is ready: close the map and fade to the round.</summary>
     public void GoToLevel()
     {
+        loadedLevel = Level;
+        loadedTimeLimit = initTimeLimit;
         SceneController.Instance!.UnloadTab(SceneIndexes.LEVEL_SELECTION);
         SceneController.Instance.GoToScene(SceneIndexes.LEVEL, true);
+    }
+
+    /// <summary>Back to the level on screen (a failed load of the next one may have moved Level on).</summary>
+    public void RestoreLoadedLevel()
+    {
+        if (loadedLevel <= 0) return;
+        Level = loadedLevel;
+        initTimeLimit = loadedTimeLimit;
     }
 
     public void OnReceivedServerTime()

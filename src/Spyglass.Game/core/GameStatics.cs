@@ -20,6 +20,8 @@ public static class GameStatics
         Playfab.ResetStatics();
         Menus.SplashLoadingScreen.ResetStatics();
         AudioManager.ResetStatics();
+        Round.ObjectFoundManager.ResetStatics();
+        Round.PickUpCoinPath.ResetStatics();
         Ads.AdsManager.ResetStatics();
         SaveLoadManager.Configure(null);
     }

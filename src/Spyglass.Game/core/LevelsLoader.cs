@@ -61,6 +61,15 @@ public sealed class LevelsLoader : Behaviour
         return key;
     }
 
+    /// <summary>"the game has levels 1–76": what a player may ask for, in words.</summary>
+    public string LevelRange()
+    {
+        var all = LevelNumberToName.Values.SelectMany(l => l).Distinct().Order().ToList();
+        if (all.Count == 0) return "the game has no levels";
+        var contiguous = all[^1] - all[0] + 1 == all.Count;
+        return contiguous ? $"the game has levels {all[0]}–{all[^1]}" : $"the game has levels {string.Join(", ", all)}";
+    }
+
     /// <summary>"46%.." for 0.46: the fraction to two decimals (ties to even), as a percentage.</summary>
     public static string ProgressText(float fraction) =>
         string.Format(CultureInfo.InvariantCulture, "{0:G15}%..", Math.Round(fraction, 2, MidpointRounding.ToEven) * 100);

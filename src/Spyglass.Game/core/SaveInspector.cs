@@ -1,4 +1,3 @@
-using System.Runtime.Serialization;
 using System.Text;
 using System.Text.Encodings.Web;
 using System.Text.Json;
@@ -20,20 +19,16 @@ public static class SaveInspector
         ArgumentNullException.ThrowIfNull(output);
         ArgumentNullException.ThrowIfNull(error);
 
-        SaveData data;
-        try
+        // The same checks as the game's own load (file type, size, any decoder failure), without setting aside.
+        var reason = SaveFileStore.TryRead(path, serializer, out var data, out var exists);
+        if (!exists)
         {
-            using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete);
-            data = serializer.Deserialize(file);
-        }
-        catch (SerializationException e)
-        {
-            error.WriteLine($"{path}: {SaveFileStore.DeserializeErrorText}{e.Message}");
+            error.WriteLine($"{path}: cannot read the file: there is no such file");
             return 1;
         }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        if (reason is not null || data is null)
         {
-            error.WriteLine($"{path}: cannot read the file: {e.Message}");
+            error.WriteLine($"{path}: {SaveFileStore.DeserializeErrorText}{reason}");
             return 1;
         }
 

@@ -12,6 +12,9 @@ public static class SaveLoadManager
 
     public static bool IsConfigured => store is not null;
 
+    /// <summary>An unreadable save is kept in place and this run's progress is not saved (the player is told).</summary>
+    public static bool IsHoldingUnreadableSave => store?.IsHoldingUnreadableSave ?? false;
+
     /// <summary>Writes the whole record; see <see cref="SaveFileStore.Save"/>.</summary>
     public static void Save(SaveData data) => Store.Save(data);
 

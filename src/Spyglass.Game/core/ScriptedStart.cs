@@ -60,8 +60,12 @@ public sealed class ScriptedStart : Behaviour
 
     private bool waitingToOpen;
 
+    /// <summary>The start could not be made (a level that does not exist); the app then exits with 1.</summary>
+    public bool Failed { get; private set; }
+
     protected override void Awake()
     {
+        Game.SetService(this);
         var gm = GameManager.Instance;
         if (gm is null) return;
         if (settings.RoundSeconds is { } seconds) gm.gameState.RoundSecondsOverride = seconds;
@@ -74,6 +78,13 @@ public sealed class ScriptedStart : Behaviour
     private void Play(GameManager gm, int level)
     {
         var scenes = SceneController.Instance!;
+        if (gm.loader is { } loader && loader.KeyFor(level).Length == 0)
+        {
+            Failed = true;
+            Game.Log.Error($"level {level} does not exist: {loader.LevelRange()}");
+            Game.Platform.Quit();
+            return;
+        }
         if (gm.GameData.Hearts > 0 || gm.gameState.IsHeartless)
         {
             gm.LoadLevel(level);

@@ -20,6 +20,8 @@ public sealed class TimeManager : Behaviour
     public const string DeviceUptimeKey = "DeviceUptime";
     public static readonly TimeSpan RechargePeriod = TimeSpan.FromMinutes(15);
 
+    private static readonly TimeSpan MaxIdle = TimeSpan.FromDays(3650);
+
     public GameState gameState = null!;
 
     private readonly WaitForSeconds wait = new(1);
@@ -44,11 +46,7 @@ public sealed class TimeManager : Behaviour
 
     protected override void Awake()
     {
-        if (Instance is not null && Instance != this)
-        {
-            Game.Destroy(this);
-            return;
-        }
+        if (!SingleInstance.Claim(Instance, this)) return;
         Instance = this;
         clock = Game.RequireService<IUptimeClock>();
     }
@@ -85,14 +83,21 @@ public sealed class TimeManager : Behaviour
     /// <summary>Credits the hearts of an idle time (milliseconds) and restarts the countdown if hearts are missing.</summary>
     internal void ApplyIdleTime(float idleMilliseconds)
     {
-        if (idleMilliseconds < 0)
+        if (!float.IsFinite(idleMilliseconds))
+        {
+            // Only a damaged stored uptime gives this; count no time rather than throw at every start.
+            Game.Log.Warning($"Idle time of {idleMilliseconds} ms cannot be counted; counting it as none");
+            idleMilliseconds = 0;
+        }
+        else if (idleMilliseconds < 0)
         {
             // The uptime clock restarts with the machine: we can't tell how long we were away, so count nothing.
             Game.Log.Info($"Idle time of {idleMilliseconds} ms is negative (the device restarted); counting it as none");
             idleMilliseconds = 0;
         }
-        var d = TimeSpan.FromMilliseconds(idleMilliseconds);
-        var r = TimeSpan.FromMilliseconds(gameState.HeartsRechargeRemainingTime);
+        // Years away fill the hearts as surely as an hour does; the cap keeps the sums in range.
+        var d = TimeSpan.FromMilliseconds(Math.Min(idleMilliseconds, MaxIdle.TotalMilliseconds));
+        var r = TimeSpan.FromMilliseconds(SaveDataLimits.RechargeTime(gameState.HeartsRechargeRemainingTime, Game.Log));
         TimeSpan t;
         if (gameState.IsHeartless)
         {
@@ -182,6 +187,9 @@ public sealed class TimeManager : Behaviour
         IsTimerOn = false;
         OnSwitchTime?.Invoke(false);
     }
+
+    /// <summary>Saves the countdown state now (after a heart was lost on the way out).</summary>
+    public void SaveTimerState() => Save();
 
     private void Save()
     {

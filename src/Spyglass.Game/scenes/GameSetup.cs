@@ -32,6 +32,8 @@ public sealed class GameSetup
 
     /// <summary>The leaderboard backend; without one every request fails with "no backend configured".</summary>
     public IGameBackend? Backend { get; init; }
+    /// <summary>The share sheet; without one, sharing only logs.</summary>
+    public IShareSheet? Share { get; init; }
 
     /// <summary>The game's sounds, read from the built content when the game is installed.</summary>
     public GameAudioContent? Audio { get; private set; }
@@ -52,6 +54,7 @@ public sealed class GameSetup
         game.SetService(Haptics);
         game.SetService(Ads);
         game.SetService(Backend ?? new UnconfiguredBackend(game));
+        if (Share is not null) game.SetService(Share);
         SaveLoadManager.Configure(new SaveFileStore(game.Platform.PersistentDataPath, game.Log, SaveSerializer));
         Audio = GameAudioContent.Load(Path.Combine(ContentRoot, "audio"));
         UiSystem.Install(game);
@@ -72,6 +75,8 @@ public static class GameScenes
                 SceneIndexes.NONE => scene => StartScene.Build(scene, setup),
                 SceneIndexes.SPLASH => SplashScene.Build,
                 SceneIndexes.MAIN_MENU => MainMenuScene.Build,
+                SceneIndexes.LEVEL => Round.LevelScene.Build,
+                SceneIndexes.COINREWARD => Round.CoinRewardScene.Build,
                 // Screens that are not built yet load as empty scenes, so the flow between them already works.
                 _ => _ => { }
                 ,

@@ -5,6 +5,7 @@ using Spyglass.Game.Ads;
 using Spyglass.Game.Analytics;
 using Spyglass.Game.Audio;
 using Spyglass.Game.Core;
+using Spyglass.Game.Menus;
 using Spyglass.Game.Online;
 using Spyglass.Game.Platform;
 using Spyglass.Game.UiKit;
@@ -39,6 +40,7 @@ public static class StartScene
         LoaderOverlay.Configure(loader);
         managers.AddComponent<AdsManager>();
         managers.AddComponent<Playfab>();
+        managers.AddComponent<SaveNotice>();
         if (setup.StartLevel is { } level) managers.AddComponent(new DevLevelStart { level = level });
         if (setup.ScriptedStart is { } scripted) managers.AddComponent(new ScriptedStart { settings = scripted });
 

@@ -61,7 +61,7 @@ public sealed class ContentService : IContentService, IFrameSystem, IDisposable
         return op;
     }
 
-    void IFrameSystem.OnInput()
+    void IFrameSystem.OnFrameStart()
     {
         for (var i = 0; i < running.Count; i++)
         {

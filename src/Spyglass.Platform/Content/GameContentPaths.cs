@@ -20,9 +20,24 @@ public static class GameContentPaths
         return null;
     }
 
-    /// <summary>Like <see cref="FindBuiltContent"/>, but a missing folder is an error that says what to do.</summary>
-    public static string RequireBuiltContent(string? startDirectory = null) =>
-        FindBuiltContent(startDirectory) ?? throw new DirectoryNotFoundException(
-            "The game's built content was not found (expected artifacts/content with ui/, audio/ and levels/). " +
-            "Build the solution first: dotnet build Spyglass.slnx");
+    /// <summary>
+    /// Like <see cref="FindBuiltContent"/>, but a missing folder is an error that says what to do: in a
+    /// source checkout, build it; in a player's build, the game's own folder is incomplete.
+    /// </summary>
+    public static string RequireBuiltContent(string? startDirectory = null)
+    {
+        var start = startDirectory ?? AppContext.BaseDirectory;
+        return FindBuiltContent(start) ?? throw new DirectoryNotFoundException(InSourceCheckout(start)
+            ? "The game's built content was not found (expected artifacts/content with ui/, audio/ and levels/). " +
+              "Build the solution first: dotnet build Spyglass.slnx"
+            : $"The game's content is missing: the folder {Path.Combine(start, "content")} should hold ui/, audio/ and levels/. " +
+              "Install the game again, keeping the content folder beside it.");
+    }
+
+    private static bool InSourceCheckout(string start)
+    {
+        for (var dir = new DirectoryInfo(start); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Spyglass.slnx"))) return true;
+        return false;
+    }
 }

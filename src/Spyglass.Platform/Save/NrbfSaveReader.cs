@@ -8,10 +8,18 @@ namespace Spyglass.Platform.Save;
 /// Reads a <see cref="SaveData"/> from MS-NRBF with <see cref="NrbfDecoder"/>, which never loads a type:
 /// the records are checked by their names and member values only. It takes what standard writers
 /// produce: any library name, the game's classes in any namespace, shared strings, list storage longer
-/// than the list, and bytes left after the end record (never read).
+/// than the list, and bytes left after the end record (never read). Any failure, whatever the decoder
+/// throws, comes out as a <see cref="SerializationException"/>; no array is materialised before its
+/// declared length has been checked, so a few bytes declaring billions of nulls cost nothing.
 /// </summary>
 internal static class NrbfSaveReader
 {
+    /// <summary>The game has under a hundred levels; a record claiming this many is not a player's.</summary>
+    public const int MaxLevels = 10_000;
+
+    /// <summary>No list of a save (its storage included) comes near this many elements.</summary>
+    public const int MaxListElements = 65_536;
+
     public static SaveData Read(Stream input)
     {
         ArgumentNullException.ThrowIfNull(input);
@@ -24,8 +32,9 @@ internal static class NrbfSaveReader
         {
             throw new SerializationException("The data ends before its end record: the file is cut short.");
         }
-        catch (Exception e) when (IsDecodingError(e))
+        catch (Exception e)
         {
+            // Whatever the decoder throws (an I/O error for a negative length, say), it is a bad stream.
             throw new SerializationException("The data is not a valid MS-NRBF stream: " + e.Message, e);
         }
 
@@ -33,15 +42,11 @@ internal static class NrbfSaveReader
         {
             return ReadSaveData(root);
         }
-        catch (Exception e) when (e is not SerializationException && IsDecodingError(e))
+        catch (Exception e) when (e is not SerializationException)
         {
-            throw new SerializationException("The save record is malformed: " + e.Message, e);
+            throw new SerializationException($"The save record is malformed: {e.Message} ({e.GetType().Name})", e);
         }
     }
-
-    private static bool IsDecodingError(Exception e) =>
-        e is SerializationException or NotSupportedException or FormatException or ArgumentException
-            or OverflowException or InvalidOperationException or InvalidCastException;
 
     private static SaveData ReadSaveData(SerializationRecord root)
     {
@@ -67,11 +72,12 @@ internal static class NrbfSaveReader
     private static List<LevelData> ReadLevels(ClassRecord saveData)
     {
         var (items, size) = ListStorage(saveData, "Levels");
-        var levels = new List<LevelData>(size);
-        if (items is null) return levels;
+        if (items is null) return new List<LevelData>();
         if (items is not SZArrayRecord<SerializationRecord> records)
             throw new SerializationException($"Levels._items is {Describe(items)}, not an array of LevelData.");
         CheckSize("Levels", size, records.Length);
+        if (size > MaxLevels) throw new SerializationException($"Levels holds {size} levels; the game has far fewer.");
+        var levels = new List<LevelData>(size);
 
         var elements = records.GetArray();
         for (int i = 0; i < size; i++)
@@ -123,6 +129,9 @@ internal static class NrbfSaveReader
 
     private static void CheckSize(string name, int size, int length)
     {
+        // Before GetArray: the decoder keeps runs of nulls as counts, the array would be real memory.
+        if (length > MaxListElements)
+            throw new SerializationException($"{name}._items declares {length} elements, more than a save holds.");
         if (size > length)
             throw new SerializationException($"{name}._size is {size} but _items holds only {length} elements.");
     }

@@ -35,18 +35,18 @@ public class LifecycleTests
         var go = GameObject.Create("A", parent.Transform);
         if (scenario is "created-inactive" or "activated-later" or "destroyed-inactive") go.SetActive(false);
         var r = go.AddComponent(new Recorder { Journal = journal });
+        // Destroyed from its first Update: that frame still runs LateUpdate, the next one nothing at all.
+        if (scenario == "destroyed") r.OnUpdateDo = self => self.GameObject.Destroy();
         host.Step();
         switch (scenario)
         {
             case "activated-later": go.SetActive(true); host.Step(); break;
             case "deactivated": go.SetActive(false); host.Step(); break;
-            case "destroyed": r.OnUpdateDo = self => self.GameObject.Destroy(); host.Step(); host.Step(); break;
+            case "destroyed": host.Step(); break;
             case "parent-toggled": parent.SetActive(false); host.Step(); parent.SetActive(true); host.Step(); break;
             case "component-toggled": r.Enabled = false; host.Step(); r.Enabled = true; host.Step(); break;
             case "destroyed-inactive": go.Destroy(); host.Step(); break;
         }
-        if (scenario == "destroyed") journal.RemoveAll(e => e == "A.Update" || e == "A.LateUpdate");
-        if (scenario == "destroyed") expected = expected.Where(e => e is not "A.Update" and not "A.LateUpdate").ToArray();
         Assert.Equal(expected, journal);
     }
 
@@ -192,5 +192,53 @@ public class LifecycleTests
         Assert.Equal(1, b.Transform.GetSiblingIndex());
         b.Transform.SetAsFirstSibling();
         Assert.Equal(0, b.Transform.GetSiblingIndex());
+    }
+}
+
+public class LifeStateTests
+{
+    private sealed class Plain : Component { }
+
+    [Theory]
+    [InlineData("Created", "Awoken", true)]
+    [InlineData("Created", "Destroyed", true)]
+    [InlineData("Awoken", "Enabled", true)]
+    [InlineData("Enabled", "Running", true)]
+    [InlineData("Enabled", "Awoken", true)]
+    [InlineData("Running", "Stopped", true)]
+    [InlineData("Stopped", "Running", true)]
+    [InlineData("Stopped", "Destroyed", true)]
+    [InlineData("Created", "Enabled", false)] // OnEnable before Awake
+    [InlineData("Awoken", "Awoken", false)] // a second Awake
+    [InlineData("Enabled", "Enabled", false)] // a second OnEnable without OnDisable
+    [InlineData("Running", "Running", false)] // a second Start
+    [InlineData("Running", "Destroyed", false)] // destroyed without OnDisable
+    [InlineData("Destroyed", "Awoken", false)] // back from the dead
+    public void OnlyTheStepsOfTheLifecycleAreTaken(string fromName, string toName, bool legal)
+    {
+        var (from, to) = (Enum.Parse<LifeState>(fromName), Enum.Parse<LifeState>(toName));
+        using var host = TestScenes.Host();
+        var c = host.Game.Scenes.Loaded[0].Find("Root")!.AddComponent(new Plain());
+        c.State = from;
+        if (legal)
+        {
+            ObjectLifecycle.Move(c, to);
+            Assert.Equal(to, c.State);
+        }
+        else
+        {
+            Assert.Throws<InvalidOperationException>(() => ObjectLifecycle.Move(c, to));
+            Assert.Equal(from, c.State);
+        }
+    }
+
+    [Fact]
+    public void ACameraMadeInItsParentsAwakeRegistersOnce()
+    {
+        using var host = TestScenes.Host(more: (1, "S", s =>
+            s.CreateRoot("A").AddComponent(new Recorder { OnAwakeDo = self => GameObject.Create("Cam", self.Transform).AddComponent<Spyglass.Engine.World.Camera>() })));
+        host.Game.Scenes.LoadAdditive(1);
+        host.Step();
+        Assert.Single(host.Game.Cameras.All);
     }
 }

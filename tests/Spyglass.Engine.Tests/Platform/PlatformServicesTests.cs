@@ -9,6 +9,24 @@ public class PlatformServicesTests : IDisposable
 
     public void Dispose() => Directory.Delete(dir, true);
 
+    [Theory]
+    [InlineData("/xdg", "HOME", "/xdg/spyglass")]
+    [InlineData("relative/xdg", "HOME", "HOME/.local/share/spyglass")]
+    [InlineData("", "HOME", "HOME/.local/share/spyglass")]
+    [InlineData(null, "HOME", "HOME/.local/share/spyglass")]
+    [InlineData(null, null, null)]
+    [InlineData(null, "", null)]
+    [InlineData(null, "relative/home", null)]
+    [InlineData(null, "/no/such/home", null)]
+    [InlineData("relative/xdg", "/no/such/home", null)]
+    public void TheDataFolderFollowsTheXdgRules_AndIsNoneWithoutAUsableHome(string? xdg, string? home, string? expected)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        home = home == "HOME" ? dir : home;
+        var env = new Dictionary<string, string?> { ["XDG_DATA_HOME"] = xdg, ["HOME"] = home };
+        Assert.Equal(expected?.Replace("HOME", dir), PlatformServices.FindDefaultDataPath(name => env.GetValueOrDefault(name)));
+    }
+
     [Fact]
     public void TheDeviceIdIsRandom_MadeOnce_AndKeptAcrossRuns()
     {

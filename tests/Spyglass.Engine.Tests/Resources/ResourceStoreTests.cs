@@ -98,6 +98,7 @@ public class ResourceStoreTests : IDisposable
     [InlineData(0x0644, true)] // lam
     [InlineData(0xFEFB, true)] // lam-alef ligature
     [InlineData(0xFB56, true)] // peh, presentation form
+    [InlineData(0x2014, true)] // em dash
     [InlineData(0xFDD0, false)] // noncharacter
     [InlineData(0x7F, false)]
     [InlineData(0x1F600, false)]

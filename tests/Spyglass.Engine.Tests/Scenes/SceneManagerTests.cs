@@ -32,7 +32,7 @@ public class SceneManagerTests
     [Fact]
     public void UnloadDestroysTheScenesObjects_AndTheStartSceneStays()
     {
-        using var host = Host();
+        using var host = Host().ExpectLoggedError("start scene");
         var scenes = host.Game.Scenes;
         scenes.LoadAdditive(1);
         host.Step();
@@ -50,7 +50,7 @@ public class SceneManagerTests
     [InlineData("unload-not-loaded")]
     public void MisuseIsLoggedAndChangesNothing(string what)
     {
-        using var host = Host();
+        using var host = Host().ExpectLoggedError("couldn't be");
         var scenes = host.Game.Scenes;
         if (what == "load-unknown") scenes.LoadAdditive(42); else scenes.Unload(2);
         host.Step();

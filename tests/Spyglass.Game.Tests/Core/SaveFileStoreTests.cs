@@ -74,14 +74,16 @@ public sealed class SaveFileStoreTests : IDisposable
     [Fact]
     public void A_failed_write_leaves_the_old_file_and_reaches_the_caller()
     {
-        var before = SaveSamples.Full();
-        store.Save(before);
-        Directory.CreateDirectory(store.TempPath); // the temporary file cannot be created
+        // So deep a folder that Player.dat fits the path limit but no temporary name beside it does.
+        using var deep = new DeepFolder(SaveFileStore.FileName.Length);
+        var deepStore = new SaveFileStore(deep.Path, log, new NrbfSaveSerializer());
+        var before = Encode(SaveSamples.Full());
+        File.WriteAllBytes(deep.PlayerDat, before);
 
-        var error = Record.Exception(() => store.Save(GameSaveData.CreateStartingRecord()));
+        var error = Record.Exception(() => deepStore.Save(GameSaveData.CreateStartingRecord()));
 
         Assert.True(error is IOException or UnauthorizedAccessException, error?.ToString());
-        Assert.Equal(Encode(before), File.ReadAllBytes(PlayerDat));
+        Assert.Equal(before, File.ReadAllBytes(deep.PlayerDat));
     }
 
     [Fact]

@@ -91,6 +91,7 @@ public class ContentServiceTests
         using var folder = new ContentFolder();
         var key = Break(folder, breakage);
         using var game = new LoadingGame(g => ContentService.FromFolder(g, folder.Path));
+        game.Host.ExpectLoggedError(" refused: ");
         var op = LoadDone(game, key);
         Assert.Equal(ContentStatus.Failed, op.Status);
         Assert.Null(op.Result);
@@ -158,6 +159,7 @@ public class ContentServiceTests
         using var folder = new ContentFolder();
         Break(folder, "tampered");
         using var game = new LoadingGame(g => ContentService.FromFolder(g, folder.Path));
+        game.Host.ExpectLoggedError(" refused: ");
         game.Game.Prefs.SetInt(Spyglass.Game.Core.PrefKeys.MaxLevel, 76);
         game.Manager.LoadLevel(46);
         game.RunUntilReal(() => game.ShownText == game.Message("LoadFailed"));

@@ -111,6 +111,7 @@ public sealed class HttpContentTests : IDisposable
             }
         });
         var game = Game(server.BaseUrl);
+        game.Host.ExpectLoggedError(" refused: ");
         var op = Load(game);
         Assert.Equal(ContentStatus.Failed, op.Status);
         Assert.Contains(reason, op.Error);
@@ -124,6 +125,7 @@ public sealed class HttpContentTests : IDisposable
         var sheet = BigSheet();
         var server = Server(sheet, bundleRoute: r => { r.CutAfter = r.Body.Length / 3; r.GoAwayAtCut = true; r.ChunkSize = 4096; });
         var game = Game(server.BaseUrl);
+        game.Host.ExpectLoggedError(" refused: ");
         game.Game.Prefs.SetInt(PrefKeys.MaxLevel, 76);
 
         game.Manager.LoadLevel(46);

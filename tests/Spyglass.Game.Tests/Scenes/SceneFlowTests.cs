@@ -107,6 +107,7 @@ public class SceneFlowTests
         Assert.False(h.Game.Scenes.IsLoaded("PopUp"));
 
         // The main scene and the start scene are not extra scenes.
+        h.Host.ExpectLoggedError("not an extra scene");
         sc.UnloadExtraScene(SceneIndexes.MAIN_MENU);
         sc.UnloadExtraScene(SceneIndexes.NONE);
         h.Host.Step();

@@ -19,7 +19,7 @@ public static class LayoutRebuilder
             if (!HasController(p)) break;
             root = p;
         }
-        var ui = UiSystem.Install(rect.Game);
+        var ui = rect.Game.Ui;
         Canvas.Of(rect)?.RootCanvas.UpdateScale();
         ui.RunLayout(root);
     }

@@ -1,9 +1,9 @@
 using System.Numerics;
 using Spyglass.Engine;
 using Spyglass.Engine.Input;
-using Spyglass.Engine.Raylib.Input;
 
-namespace Spyglass.Desktop.Tests;
+
+namespace Spyglass.Engine.Tests.Input;
 
 public class InputQueueTests
 {

@@ -1,14 +1,13 @@
 using System.Numerics;
 using System.Text;
-using Spyglass.Engine.Input;
 
-namespace Spyglass.Engine.Raylib.Input;
+namespace Spyglass.Engine.Input;
 
 /// <summary>
 /// What the window reported since the last frame, handed to the engine one frame at a time. A button or
 /// key that went down and up between two frames (a scripted click) still reaches the engine as a press in
 /// one frame and a release in the next: each frame takes at most one change per button and per key, the
-/// rest waits. Pure logic; the raylib poller fills it on the main thread.
+/// rest waits. Pure logic; the host's window fills it on the main thread (the headless host straight from a test).
 /// </summary>
 public sealed class InputQueue
 {
@@ -24,6 +23,7 @@ public sealed class InputQueue
     private float wheel;
     private bool buttonDown;
     private bool mouseTouchActive;
+    private Vector2? lastFlushedPointer;
 
     /// <summary>Whether the engine currently sees the primary button held.</summary>
     public bool ButtonDown => buttonDown;
@@ -77,7 +77,9 @@ public sealed class InputQueue
             position = at;
             break;
         }
-        state.SetPointerPosition(position);
+        // Only what changed is written, so a host may also set the pointer on the input state itself.
+        if (edge is not null || position != lastFlushedPointer) state.SetPointerPosition(position);
+        lastFlushedPointer = position;
         if (edge is { } d) state.SetPointerButton(d);
 
         // The mouse doubles as the first finger unless the screen reports real touches.

@@ -1,0 +1,67 @@
+using System.Numerics;
+using Spyglass.Engine;
+using Spyglass.Engine.Objects;
+using Spyglass.Engine.UI;
+using Spyglass.Game.Core;
+using Spyglass.Game.Menus;
+using Spyglass.Game.Round;
+using Spyglass.Game.UiKit;
+
+namespace Spyglass.Game.Scenes.Round;
+
+/// <summary>The pause panel: the three switches, and resume, restart or back to the menu.</summary>
+internal static class PausePanel
+{
+    public static void Build(Transform root, UIGameManager ui, GameState state)
+    {
+        var game = root.Game;
+        var art = UiArt.For(game);
+        var panel = UiFactory.CreateStretched("PausePanel", root);
+        RoundUi.Dimmer(panel.Transform, "Dim");
+        var card = RoundUi.Card(panel.Transform, "Card", new Vector2(860, 1060), new Vector2(0, 0));
+        RoundUi.Ribbon(card.Transform, "Paused", Palette.Sky, Palette.SkyDeep);
+
+        var pause = panel.AddComponent(new PauseUI { gameState = state });
+        var on = art.Panel(220, 220, 60, Palette.Leaf, Palette.LeafDeep, Color.White, 7, 12);
+        var off = art.Panel(220, 220, 60, Color.FromHex("#B9B2C8"), Color.FromHex("#7D7690"), Color.White, 7, 12);
+        pause.MusicOn = pause.EffectsOn = pause.vibrationOn = on;
+        pause.MusicOff = pause.EffectsOff = pause.vibrationOff = off;
+        pause.MusicBTN = Switch(card.Transform, "SwitchMusic", "musical-note", "Music", -250, on, pause.SwitchMusic);
+        pause.EffectsBTN = Switch(card.Transform, "SwitchSFX", "speaker-high-volume", "Sound", 0, on, pause.SwitchSFX);
+        pause.vibrationBTN = Switch(card.Transform, "SwitchVibration", "vibration-mode", "Vibration", 250, on, pause.SwitchVibration);
+
+        var resume = RoundUi.TextButton(card.Transform, "Resume", "Resume", new Vector2(600, 160), Palette.Leaf, Palette.LeafDeep, ui.ClosePause, 72, icon: "play-button");
+        GameUi.Place(resume.GameObject, new Vector2(0.5f, 0), new Vector2(600, 160), new Vector2(0, 400));
+        var restart = RoundUi.TextButton(card.Transform, "RestartLevel", "Restart", new Vector2(360, 140), Palette.Gold, Palette.GoldDeep, ui.RestartLevel, 54, icon: "counterclockwise-arrows-button");
+        GameUi.Place(restart.GameObject, new Vector2(0.5f, 0), new Vector2(360, 140), new Vector2(-190, 190));
+        var menu = RoundUi.TextButton(card.Transform, "BackToMenu", "Menu", new Vector2(360, 140), Palette.Berry, Color.FromHex("#D94A6A"), ui.BackToMenu, 54, icon: "house");
+        GameUi.Place(menu.GameObject, new Vector2(0.5f, 0), new Vector2(360, 140), new Vector2(190, 190));
+        var warn = RoundUi.Localized(card.Transform, "LeaveCost", "LeaveCost", 40, Palette.Ink.WithAlpha(0.75f));
+        GameUi.Place(warn.GameObject, new Vector2(0.5f, 0), new Vector2(760, 80), new Vector2(0, 80));
+
+        var anim = card.GameObject.AddComponent(new AnimationUI
+        {
+            AppearAnim = AnimationUI.AppearanceAnimationType.PopScaleUp,
+            DisappearAnim = AnimationUI.DisppearanceAnimationType.PopScaleDown,
+        });
+        anim.EndAnimation.AddListener(() => panel.SetActive(false));
+        ui.pausePanel = panel;
+        panel.SetActive(false);
+    }
+
+    private static Image Switch(Transform card, string name, string icon, string key, float x, Spyglass.Engine.Resources.Sprite onSprite, Action onClick)
+    {
+        var image = GameUi.Picture(card, name, onSprite, raycast: true);
+        image.PreserveAspect = false;
+        GameUi.Place(image.GameObject, new Vector2(0.5f, 0.5f), new Vector2(220, 220), new Vector2(x, 210));
+        var button = image.GameObject.AddComponent<Button>();
+        button.TargetGraphic = image;
+        button.OnClick.AddListener(onClick);
+        image.GameObject.AddComponent<AnimateButton>();
+        var pic = GameUi.Picture(image.Transform, "Icon", GameUi.Icon(card.Game, icon));
+        GameUi.Place(pic.GameObject, new Vector2(0.5f, 0.5f), new Vector2(130, 130), new Vector2(0, 10));
+        var label = RoundUi.Localized(card, name + "Label", key, 44, Palette.Ink, bold: true);
+        GameUi.Place(label.GameObject, new Vector2(0.5f, 0.5f), new Vector2(240, 70), new Vector2(x, 60));
+        return image;
+    }
+}

@@ -1,0 +1,56 @@
+using System.Numerics;
+using Spyglass.Engine.Events;
+using Spyglass.Engine.Objects;
+using Spyglass.Engine.Tweening;
+using Spyglass.Engine.UI;
+
+namespace Spyglass.Game.UiKit;
+
+/// <summary>
+/// Squeezes its button when tapped and keeps it from being tapped again until the squeeze is over.
+/// Add it after the button on the same object, so the button's own action runs for the first tap. The
+/// squeeze always goes from and back to the scale the button had when it was made, so taps that come
+/// quickly can never shrink it for good.
+/// </summary>
+public sealed class AnimateButton : Behaviour, IPointerClickHandler
+{
+    public const float Squeeze = 0.3f;
+    public const float DownTime = 0.12f;
+    public const float UpTime = 0.1f;
+
+    private Vector2 restScale = Vector2.One;
+    private Button? button;
+    private bool squeezing;
+
+    public bool IsSqueezing => squeezing;
+
+    protected override void Awake()
+    {
+        restScale = Transform.LocalScale;
+        button = GameObject.GetComponent<Button>();
+    }
+
+    protected override void OnDisable()
+    {
+        // A panel closed mid-squeeze must come back whole and tappable.
+        Transform.DOKill();
+        Transform.LocalScale = restScale;
+        if (button is not null && squeezing) button.Interactable = true;
+        squeezing = false;
+    }
+
+    public void OnPointerClick(PointerEventData eventData)
+    {
+        if (squeezing || eventData.Button != PointerButton.Left) return;
+        if (button is not null && !button.Interactable) return;
+        squeezing = true;
+        if (button is not null) button.Interactable = false;
+        Transform.DOKill();
+        Transform.DOScale(restScale - new Vector2(Squeeze), DownTime).OnComplete(() =>
+            Transform.DOScale(restScale, UpTime).OnComplete(() =>
+            {
+                squeezing = false;
+                if (button is not null) button.Interactable = true;
+            }));
+    }
+}

@@ -1,0 +1,66 @@
+using System.Diagnostics;
+
+namespace Spyglass.Desktop.Tests;
+
+/// <summary>The build a player gets: published for one platform, run from somewhere else entirely.</summary>
+public sealed class PlayerBuildTests : IDisposable
+{
+    private readonly string folder = Directory.CreateTempSubdirectory("spyglass-publish-").FullName;
+
+    public void Dispose()
+    {
+        try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
+    }
+
+    private static string RepoRoot()
+    {
+        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
+            if (File.Exists(Path.Combine(dir.FullName, "Spyglass.slnx"))) return dir.FullName;
+        throw new DirectoryNotFoundException("the repository is not above the test");
+    }
+
+    private static (int code, string output) Run(string file, string args, string workingDirectory, int timeoutSeconds)
+    {
+        var psi = new ProcessStartInfo("bash") { ArgumentList = { "-c", $"{file} {args}" }, WorkingDirectory = workingDirectory,
+            RedirectStandardOutput = true, RedirectStandardError = true };
+        using var p = Process.Start(psi)!;
+        var output = p.StandardOutput.ReadToEndAsync();
+        var errors = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutSeconds * 1000)) { p.Kill(true); throw new TimeoutException($"{file} {args} did not finish"); }
+        return (p.ExitCode, output.Result + errors.Result);
+    }
+
+    [DesktopFact]
+    public void A_linux_build_runs_from_the_root_folder_with_its_content_licences_and_one_native_library()
+    {
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var output = Path.Combine(folder, "spyglass");
+        // The level bundles are already built; rebuilding them with the Release tool would rewrite files other tests read.
+        var (code, log) = Run(dotnet, $"publish src/Spyglass -c Release -r linux-x64 -o '{output}' -p:SkipLevelContent=true -v q -nologo", RepoRoot(), 600);
+        Assert.True(code == 0, log);
+
+        Assert.True(File.Exists(Path.Combine(output, "spyglass")), "no launcher");
+        foreach (var part in new[] { "ui/icons", "ui/fonts", "audio", "levels/catalog.json", "map", "strings/en.json" })
+            Assert.True(Path.Exists(Path.Combine(output, "content", part)), $"content/{part} is missing");
+        Assert.False(Directory.Exists(Path.Combine(output, "content", "review")), "the developers' review pictures were shipped");
+        var licences = Directory.GetFiles(Path.Combine(output, "licences")).Select(Path.GetFileName).ToArray();
+        Assert.Superset(new HashSet<string?> { "NOTICE.txt", "Fredoka-OFL.txt", "NotoSansArabic-OFL.txt", "FluentEmoji-ui-MIT.txt",
+            "raylib-zlib.txt", "Raylib-cs-zlib.txt", "NVorbis-MIT.txt", "dotnet-LICENSE.txt", "dotnet-THIRD-PARTY-NOTICES.txt" }, licences.ToHashSet());
+        var files = Directory.GetFiles(output, "*", SearchOption.AllDirectories).Select(Path.GetFileName).ToArray();
+        Assert.Equal(["libraylib.so"], files.Where(f => f!.Contains("raylib", StringComparison.OrdinalIgnoreCase) && !f.EndsWith(".dll") && !f.EndsWith(".txt")));
+        Assert.DoesNotContain(files, f => f!.EndsWith(".pdb") || f.Contains("Skia", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".dylib") || f == "raylib.dll");
+
+        var shot = Path.Combine(folder, "shot.png");
+        var xvfb = WindowRun.XvfbRunPath is { } x ? $"'{x}' -a -s '-screen 0 1080x1920x24' " : "";
+        var (ran, runLog) = Run($"{xvfb}'{Path.Combine(output, "spyglass")}'", $"--data-dir '{Path.Combine(folder, "data")}' --screenshot '{shot}' --after-frames 60", "/", 120);
+        Assert.True(ran == 0, runLog);
+        Assert.True(new Png(shot).DistinctColours() >= 8, "the published game's first screen is blank");
+
+        // Without its content the build says so in a player's words.
+        Directory.Delete(Path.Combine(output, "content", "ui"), recursive: true);
+        var (missing, missingLog) = Run($"{xvfb}'{Path.Combine(output, "spyglass")}'", $"--data-dir '{Path.Combine(folder, "data")}'", "/", 60);
+        Assert.Equal(1, missing);
+        Assert.Contains("content is missing", missingLog);
+        Assert.DoesNotContain("dotnet build", missingLog);
+    }
+}
