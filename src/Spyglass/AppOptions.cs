@@ -1,5 +1,6 @@
 using System.Globalization;
 using Spyglass.Game.Core;
+using Spyglass.Platform.Ads;
 
 namespace Spyglass;
 
@@ -30,6 +31,9 @@ public sealed record AppOptions
     /// <summary>--backend: the leaderboard server (null: none, every request fails as "no backend configured").</summary>
     public Uri? Backend { get; init; }
     public bool Verbose { get; init; }
+    /// <summary>--ads: how the house ads behave (normally, always ready, never there).</summary>
+    public HouseAdsAvailability Ads { get; init; } = HouseAdsAvailability.Normal;
+    public float AdSeconds { get; init; } = HouseAdsOptions.DefaultViewSeconds;
     public bool ShowHelp { get; init; }
 
     private bool AfterFramesGiven { get; init; }
@@ -47,7 +51,6 @@ public sealed record AppOptions
     /// <summary>A flag: a null <paramref name="Value"/> makes it a switch without a value.</summary>
     private sealed record Flag(string Name, string? Value, string Help, Reader Read);
 
-    // Reserved for later: --ads, --ad-seconds.
     private static readonly Flag[] Flags =
     [
         new("--data-dir", "DIR", "keep the save, preferences and caches in DIR", (ref AppOptions o, string v) => Set(ref o, o with { DataDir = v })),
@@ -68,6 +71,8 @@ public sealed record AppOptions
         new("--round-seconds", "S", "every round lasts S seconds", ReadRoundSeconds),
         new("--network", "online|offline", "what the game is told about the internet (default: ask the machine)", ReadNetwork),
         new("--backend", "URL", "the leaderboard server, e.g. http://127.0.0.1:5080 (plain http only on this machine)", ReadBackend),
+        new("--ads", "ready|none", "rewarded ads always ready, or never there (default: a short load, a cooldown after each view)", ReadAds),
+        new("--ad-seconds", "S", "a rewarded ad lasts S seconds (default 15)", ReadAdSeconds),
         new("--verbose", null, "also print information lines (they always go to the log file)", (ref AppOptions o, string _) => Set(ref o, o with { Verbose = true })),
         new("--help", null, "show this text", (ref AppOptions o, string _) => Set(ref o, o with { ShowHelp = true })),
     ];
@@ -167,6 +172,20 @@ public sealed record AppOptions
         "offline" => Set(ref o, o with { Online = false }),
         _ => $"--network is online or offline, not '{v}'",
     };
+
+    private static string? ReadAds(ref AppOptions o, string v) => v switch
+    {
+        "ready" => Set(ref o, o with { Ads = HouseAdsAvailability.Ready }),
+        "none" => Set(ref o, o with { Ads = HouseAdsAvailability.None }),
+        _ => $"--ads is ready or none, not '{v}'",
+    };
+
+    private static string? ReadAdSeconds(ref AppOptions o, string v)
+    {
+        if (!float.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) || !(s >= 1) || s > 600)
+            return $"--ad-seconds wants seconds between 1 and 600, not '{v}'";
+        return Set(ref o, o with { AdSeconds = s });
+    }
 
     private static string? ReadBackend(ref AppOptions o, string v)
     {

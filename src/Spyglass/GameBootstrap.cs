@@ -46,7 +46,7 @@ public static class GameBootstrap
             Analytics = new JsonLinesAnalytics(dataPath, log),
             Haptics = new DesktopHaptics(log),
             SaveSerializer = new NrbfSaveSerializer(),
-            Ads = new HouseAdsSdk(game),
+            Ads = new HouseAdsSdk(game, new HouseAdsOptions { Availability = options.Ads, ViewSeconds = options.AdSeconds }),
             Backend = options.Backend is { } backend ? new HttpGameBackend(game, backend) : null,
             Share = new ClipboardShareSheet(Raylib_cs.Raylib.SetClipboardText, log),
             StartLevel = options.Level,

@@ -48,6 +48,9 @@ public class AppOptionsTests
     [InlineData("--ui-tree", "/no/such/folder/tree.json", "does not exist")]
     [InlineData("--ui-tree", "/tmp", "is a folder")]
     [InlineData("--write-save", "save.txt", "ending in .json")]
+    [InlineData("--ads", "always", "ready or none")]
+    [InlineData("--ad-seconds", "0", "between 1 and 600")]
+    [InlineData("--ad-seconds", "long", "between 1 and 600")]
     public void Bad_values_are_explained(string flag, string value, string expected)
     {
         var (o, error) = AppOptions.Parse(flag == "--after-frames" ? [flag, value, "--screenshot", "s.png"] : [flag, value]);
@@ -70,6 +73,17 @@ public class AppOptionsTests
             (o!.UiTreePath, o.Open, o.OpenPopUp, o.Seed, o.RoundSeconds, o.Online, o.Verbose));
         Assert.Equal(new ScriptedStartSettings { Open = SceneIndexes.POPUP, OpenPopUp = PopUpType.Hearts, RoundSeconds = 7.5f }, o.ScriptedStart);
         Assert.Null(AppOptions.Parse([]).options!.ScriptedStart);
+    }
+
+    [Fact]
+    public void Reads_the_ad_flags()
+    {
+        var (o, error) = AppOptions.Parse(["--ads", "none", "--ad-seconds", "2.5"]);
+        Assert.Null(error);
+        Assert.Equal((Platform.Ads.HouseAdsAvailability.None, 2.5f), (o!.Ads, o.AdSeconds));
+        var defaults = AppOptions.Parse([]).options!;
+        Assert.Equal((Platform.Ads.HouseAdsAvailability.Normal, 15f), (defaults.Ads, defaults.AdSeconds));
+        Assert.Equal(Platform.Ads.HouseAdsAvailability.Ready, AppOptions.Parse(["--ads", "ready"]).options!.Ads);
     }
 
     [Theory]

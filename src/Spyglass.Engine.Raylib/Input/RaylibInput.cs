@@ -18,6 +18,7 @@ public sealed class RaylibInput : IDisposable
     private readonly List<KeyboardKey> released = new();
     private readonly (int, Vector2)[] touches = new (int, Vector2)[MaxTouches];
     private bool sampledButton;
+    private bool backButtonDown;
     private bool rawPressAccepted;
 
     public RaylibInput(X11ButtonWatcher? watcher) => this.watcher = watcher;
@@ -40,6 +41,7 @@ public sealed class RaylibInput : IDisposable
         queue.SetTouches(touches.AsSpan(0, count));
 
         SampleKeys(queue);
+        SampleBackButton(queue);
         int codepoint;
         while ((codepoint = RL.GetCharPressed()) != 0)
             if (codepoint >= 32 && codepoint <= 0x10FFFF && codepoint is not (>= 0xD800 and <= 0xDFFF)) queue.Text(char.ConvertFromUtf32(codepoint));
@@ -71,6 +73,15 @@ public sealed class RaylibInput : IDisposable
                 queue.PointerButton(false, mouse);
             }
         }
+    }
+
+    // The thumb button comes through GLFW as "side" (X11 button 8); some mice report it as "back".
+    private void SampleBackButton(InputQueue queue)
+    {
+        var down = RL.IsMouseButtonDown(MouseButton.Side) || RL.IsMouseButtonDown(MouseButton.Back);
+        if (down == backButtonDown) return;
+        backButtonDown = down;
+        queue.Key(Key.Back, down);
     }
 
     private void SampleKeys(InputQueue queue)

@@ -15,7 +15,42 @@ public static class LogicalText
         var lines = display.Split('\n');
         for (var i = 0; i < lines.Length; i++)
             if (ArabicShaper.ContainsArabic(lines[i])) lines[i] = LineToLogical(lines[i]);
-        return string.Join('\n', lines).Normalize(NormalizationForm.FormKC);
+        return ToBaseLetters(string.Join('\n', lines));
+    }
+
+    // Presentation form → the letter(s) it shows, learnt from the shaper itself, so the two never disagree.
+    private static readonly Dictionary<char, string> BaseOf = BuildBaseLetters();
+
+    private static string ToBaseLetters(string text)
+    {
+        var sb = new StringBuilder(text.Length);
+        foreach (var c in text) sb.Append(BaseOf.TryGetValue(c, out var letters) ? letters : c.ToString());
+        return sb.ToString();
+    }
+
+    private static Dictionary<char, string> BuildBaseLetters()
+    {
+        const char beh = '\u0628'; // joins on both sides
+        var map = new Dictionary<char, string>();
+        void Learn(string shaped, int at, string letters)
+        {
+            if (at < shaped.Length && shaped[at] >= '\uFB50') map.TryAdd(shaped[at], letters);
+        }
+        for (var c = '\u0621'; c <= '\u064A'; c++)
+        {
+            var l = c.ToString();
+            Learn(ArabicShaper.JoinLetters(l), 0, l);
+            Learn(ArabicShaper.JoinLetters(l + beh), 0, l);
+            Learn(ArabicShaper.JoinLetters($"{beh}{l}{beh}"), 1, l);
+            Learn(ArabicShaper.JoinLetters($"{beh}{l}"), 1, l);
+        }
+        foreach (var alef in "\u0622\u0623\u0625\u0627")
+        {
+            var pair = "\u0644" + alef;
+            Learn(ArabicShaper.JoinLetters(pair), 0, pair);
+            Learn(ArabicShaper.JoinLetters(beh + pair), 1, pair);
+        }
+        return map;
     }
 
     // A shaped line is a right-to-left paragraph laid out visually: reversing it restores the Arabic

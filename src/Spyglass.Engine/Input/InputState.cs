@@ -11,6 +11,9 @@ public enum Key
     H, P, F11, F12,
     Plus, Minus, Zero,
     LeftShift, RightShift, LeftControl, RightControl,
+
+    /// <summary>The back key: a mouse's back (thumb) button on the desktop.</summary>
+    Back,
 }
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }

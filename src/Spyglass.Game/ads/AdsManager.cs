@@ -74,6 +74,9 @@ public sealed class AdsManager : Behaviour
         Detach(watchedAd);
     }
 
+    /// <summary>An ad is on screen: shown and not closed yet.</summary>
+    public bool IsShowingAd => isWatching && !isDoneWatching;
+
     /// <summary>True when the current rewarded ad has finished loading and can be shown.</summary>
     public bool CheckRewardedAd() => rewardedAd?.IsLoaded() == true;
 

@@ -23,6 +23,7 @@ public static class GameStatics
         Round.ObjectFoundManager.ResetStatics();
         Round.PickUpCoinPath.ResetStatics();
         Ads.AdsManager.ResetStatics();
+        Menus.MobileEscapeButton.ResetStatics();
         SaveLoadManager.Configure(null);
     }
 }

@@ -22,6 +22,8 @@ public sealed class RoundKeys : Behaviour
         var paused = ui.pausePanel is { ActiveSelf: true };
         if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P) || input.GetKeyDown(Key.Space))
         {
+            // The same Esc just closed a window over the round: it is not also a pause.
+            if (Menus.MobileEscapeButton.ServedThisFrame(Game)) return;
             if (paused) ui.ClosePause();
             else if (!PanelOpen()) ui.OpenPause();
             return;

@@ -75,6 +75,8 @@ public static class GameScenes
                 SceneIndexes.NONE => scene => StartScene.Build(scene, setup),
                 SceneIndexes.SPLASH => SplashScene.Build,
                 SceneIndexes.MAIN_MENU => MainMenuScene.Build,
+                SceneIndexes.POPUP => PopUpScene.Build,
+                SceneIndexes.STORE => StoreScene.Build,
                 SceneIndexes.LEVEL => Round.LevelScene.Build,
                 SceneIndexes.COINREWARD => Round.CoinRewardScene.Build,
                 // Screens that are not built yet load as empty scenes, so the flow between them already works.

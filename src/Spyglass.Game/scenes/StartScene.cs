@@ -39,6 +39,7 @@ public static class StartScene
         managers.AddComponent<GameAnalyticsManager>();
         LoaderOverlay.Configure(loader);
         managers.AddComponent<AdsManager>();
+        managers.AddComponent<MobileEscapeButton>();
         managers.AddComponent<Playfab>();
         managers.AddComponent<SaveNotice>();
         if (setup.StartLevel is { } level) managers.AddComponent(new DevLevelStart { level = level });

@@ -25,6 +25,14 @@ public sealed class UiArt
         return art;
     }
 
+    // The texture keeps the full key (it must be unique); the sprite's name is what a script reads in the UI
+    // tree: "art/panel 380x130", not every colour of it.
+    private static string ArtName(string key)
+    {
+        var parts = key.Split(':');
+        return parts.Length > 1 ? $"art/{parts[0]} {parts[1]}" : "art/" + key;
+    }
+
     /// <summary>A rounded rectangle <paramref name="width"/>×<paramref name="height"/> pixels.</summary>
     public Sprite Panel(int width, int height, float radius, Color top, Color bottom, Color border = default,
         float borderWidth = 0, float shadow = 0)
@@ -62,7 +70,7 @@ public sealed class UiArt
                 Put(pixels, width, x, y, c);
             }
         }
-        s = new Sprite(new Texture(key, width, height, pixels));
+        s = new Sprite(new Texture(key, width, height, pixels), ArtName(key));
         cache[key] = s;
         return s;
     }
@@ -86,7 +94,7 @@ public sealed class UiArt
                 if (ringWidth > 0) c = Color.Lerp(c, ring, Math.Clamp(dist - (r - ringWidth) + 0.5f, 0, 1));
                 Put(pixels, size, x, y, c.WithAlpha(c.A * a));
             }
-        s = new Sprite(new Texture(key, size, size, pixels));
+        s = new Sprite(new Texture(key, size, size, pixels), ArtName(key));
         cache[key] = s;
         return s;
     }
@@ -117,7 +125,7 @@ public sealed class UiArt
                 Put(pixels, width, x, y, c);
             }
         }
-        s = new Sprite(new Texture(key, width, height, pixels));
+        s = new Sprite(new Texture(key, width, height, pixels), ArtName(key));
         cache[key] = s;
         return s;
     }

@@ -135,7 +135,7 @@ public sealed class UiTreeTests
     }
 
     [Fact]
-    public void The_file_is_replaced_whole_every_ten_frames()
+    public async Task The_file_is_replaced_whole_every_ten_frames()
     {
         var folder = Directory.CreateTempSubdirectory("spyglass-tree-").FullName;
         var path = Path.Combine(folder, "tree.json");
@@ -164,7 +164,7 @@ public sealed class UiTreeTests
             host.Step(300);
             Thread.Sleep(50);
             stop.Cancel();
-            reader.Wait();
+            await reader;
 
             Assert.Equal(0, torn);
             Assert.NotEmpty(frames);
@@ -177,4 +177,15 @@ public sealed class UiTreeTests
         }
         finally { Directory.Delete(folder, recursive: true); }
     }
+}
+
+public sealed class LogicalTextTests
+{
+    [Theory]
+    [InlineData("Play")]
+    [InlineData("مرحبا")]
+    [InlineData("لا شيء")] // a lam-alef ligature
+    [InlineData("مرحبا Bob 12")]
+    public void A_shaped_label_reads_back_as_it_was_written(string text) =>
+        Assert.Equal(text, LogicalText.Of(Spyglass.Engine.Typography.ArabicShaper.Shape(text)));
 }
