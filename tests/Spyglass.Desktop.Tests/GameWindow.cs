@@ -41,11 +41,13 @@ public sealed class GameWindow : IDisposable
 
     /// <summary>
     /// Starts the game with <paramref name="flags"/> plus --ui-tree and (unless given) a fresh --data-dir,
-    /// and waits until its window is up and has written a first tree.
+    /// and waits until its window is up and has written a first tree. With <paramref name="save"/> (JSON in
+    /// --print-save's form) the fresh data folder starts with that record, written through --write-save.
     /// </summary>
-    public static GameWindow Start(string flags = "", int timeoutSeconds = 60)
+    public static GameWindow Start(string flags = "", string? save = null, int timeoutSeconds = 60)
     {
         var folder = Directory.CreateTempSubdirectory("spyglass-play-").FullName;
+        if (save is not null) WriteSave(folder, save);
         var info = Path.Combine(folder, "display");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var data = flags.Contains("--data-dir", StringComparison.Ordinal) ? "" : $"--data-dir {Quote(Path.Combine(folder, "data"))} ";
@@ -81,6 +83,23 @@ public sealed class GameWindow : IDisposable
     }
 
     public int GamePid { get; private set; }
+
+    /// <summary>The starting record (50 coins, 3 hearts, 2 hints, 1 bomb, no levels) as --print-save shows it, to change and pass as a save.</summary>
+    public static System.Text.Json.Nodes.JsonObject StartingSave() =>
+        System.Text.Json.Nodes.JsonNode.Parse(Game.Core.SaveInspector.ToJson(Game.Core.SaveData.CreateStartingRecord()))!.AsObject();
+
+    private static void WriteSave(string folder, string json)
+    {
+        var file = Path.Combine(folder, "save.json");
+        File.WriteAllText(file, json);
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true };
+        foreach (var a in new[] { WindowRun.GameApp, "--data-dir", Path.Combine(folder, "data"), "--write-save", file }) psi.ArgumentList.Add(a);
+        using var p = Process.Start(psi)!;
+        var errors = p.StandardError.ReadToEnd();
+        p.WaitForExit();
+        if (p.ExitCode != 0) throw new InvalidOperationException($"--write-save refused the save: {errors}");
+    }
 
     /// <summary>Reads trees until one satisfies <paramref name="condition"/>; fails with the last tree and the game's output.</summary>
     public UiTree WaitFor(Func<UiTree, bool> condition, int timeoutSeconds = 30, int afterFrame = -1)

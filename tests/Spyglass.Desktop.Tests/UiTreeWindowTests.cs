@@ -19,4 +19,17 @@ public sealed class UiTreeWindowTests
         Assert.Equal(0, w.Stop());
         Assert.Contains("[Information] Application quit", File.ReadAllText(Path.Combine(w.DataDir, LogFile.FileName)));
     }
+
+    [DesktopFact(needsXdotool: true)]
+    public void A_written_save_and_an_opened_scene_show_in_the_first_trees()
+    {
+        var save = GameWindow.StartingSave();
+        save["Coins"] = 1234;
+        using var w = GameWindow.Start("--open 01_Store --seed 7", save.ToJsonString());
+        var tree = w.WaitFor(t => t.HasScene("01_Store"));
+        Assert.Equal(["00_Start", "MainMenu", "01_Store"], tree.Scenes);
+        Assert.Equal(1234, tree.StateInt("coins"));
+        Assert.DoesNotContain("Splash", tree.Scenes);
+        Assert.Equal(0, w.Stop());
+    }
 }

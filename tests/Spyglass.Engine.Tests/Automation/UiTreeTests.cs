@@ -189,3 +189,21 @@ public sealed class LogicalTextTests
     public void A_shaped_label_reads_back_as_it_was_written(string text) =>
         Assert.Equal(text, LogicalText.Of(Spyglass.Engine.Typography.ArabicShaper.Shape(text)));
 }
+
+public sealed class UiTreeWorldTests
+{
+    [Fact]
+    public void World_sprites_that_take_taps_are_listed_at_their_screen_place()
+    {
+        using var world = new Spyglass.Engine.Tests.World.WorldScene(); // 96 px per unit, the origin at the centre
+        world.Sprite("Scenery", new Vector2(0, 2), 0, Color.White); // takes no taps: not an element
+        world.Sprite("Lamp", Vector2.Zero, 0, Color.White).GameObject.AddComponent<ClickLog>();
+        world.Sprite("Crate", new Vector2(0.25f, 0), 1, Color.White).GameObject.AddComponent<ClickLog>();
+        world.Host.Step();
+
+        var tree = UiTreeScanner.Scan(world.Game);
+        // The crate lies over the lamp's centre, so a press there reaches the crate.
+        Assert.Equal(["Lamp image [222,432,96,96] i-", "Crate image [246,432,96,96] ih"],
+            tree.Select(e => $"{e.Path} {e.Kind} [{e.Rect.X},{e.Rect.Y},{e.Rect.Width},{e.Rect.Height}] {(e.Interactable ? "i" : "-")}{(e.Hit ? "h" : "-")}"));
+    }
+}

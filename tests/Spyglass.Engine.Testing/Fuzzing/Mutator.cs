@@ -1,14 +1,14 @@
 using System.Buffers.Binary;
 
-namespace Spyglass.Game.Tests.Fuzz;
+namespace Spyglass.Testing.Fuzzing;
 
 /// <summary>
 /// A seeded mutator over real inputs: bit flips, interesting bytes and 32-bit counts written anywhere,
 /// cuts, dropped, repeated and spliced ranges, and references planted to random object ids (which make
 /// cycles in a save stream). The same seed gives the same inputs, so a failure names its seed and
-/// index and can be replayed.
+/// index and can be replayed (<see cref="Keep"/> writes it out).
 /// </summary>
-internal sealed class Mutator(IReadOnlyList<byte[]> seeds, int seed)
+public sealed class Mutator(IReadOnlyList<byte[]> seeds, int seed)
 {
     private static readonly int[] Counts = [0, 1, -1, 2, 7, 255, 256, 65_536, 1 << 20, 1 << 30, int.MaxValue, int.MinValue, Array.MaxLength, -2_147_483_647];
     private static readonly byte[] Bytes = [0, 1, 0x7F, 0x80, 0xFF, 9, 10, 11, 13, 14, 17];
@@ -58,6 +58,15 @@ internal sealed class Mutator(IReadOnlyList<byte[]> seeds, int seed)
         }
     }
 
+    /// <summary>Writes a failing input where it can be replayed from, and returns the path.</summary>
+    public static string Keep(byte[] input)
+    {
+        var name = Convert.ToHexStringLower(System.Security.Cryptography.SHA256.HashData(input))[..16];
+        var path = Path.Combine(Path.GetTempPath(), $"spyglass-fuzz-{name}.bin");
+        File.WriteAllBytes(path, input);
+        return path;
+    }
+
     private static void WriteInt(List<byte> b, int at, int value)
     {
         Span<byte> v = stackalloc byte[4];
@@ -67,7 +76,7 @@ internal sealed class Mutator(IReadOnlyList<byte[]> seeds, int seed)
 }
 
 /// <summary>How long and from which seed a fuzz test runs: short in CI, as long as wanted from tests/fuzz.sh.</summary>
-internal static class FuzzBudget
+public static class FuzzBudget
 {
     public static TimeSpan Time => TimeSpan.FromSeconds(Number("SPYGLASS_FUZZ_SECONDS", 3));
     public static long MaxInputs => Number("SPYGLASS_FUZZ_INPUTS", long.MaxValue);
