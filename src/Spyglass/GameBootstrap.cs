@@ -37,6 +37,7 @@ public static class GameBootstrap
             var reach = online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
             game.Platform.ReachabilityProbe = () => reach;
         }
+        game.Platform.ClipboardReader = () => Raylib_cs.Raylib.GetClipboardText_();
         var contentRoot = GameContentPaths.RequireBuiltContent();
         ContentSetup.Configure(game, options.Content, Path.Combine(contentRoot, "levels"));
         var setup = new GameSetup

@@ -78,8 +78,10 @@ public sealed class GameEndToEndTests : IAsyncLifetime
         }
 
         await server.StopAsync();
-        using (var h = Game("player").Boot())
+        using (var h = Game("player"))
         {
+            h.Host.ExpectLoggedError("network_error");
+            h.Boot();
             RunUntil(h, () => Logged(h, "LOGIN FAILED!"), "the failed login");
             Assert.Contains(h.Game.Log.Entries, e => e.Level == LogLevel.Error && e.Message.StartsWith("network_error:", StringComparison.Ordinal));
             GameManager.Level = 3;

@@ -26,6 +26,9 @@ public sealed class Playfab : Behaviour
 
     public static event Action? OnLeaderboardReceived;
     public static event Action? OnPlayerStatisticsReceived;
+
+    /// <summary>Raised when the newest read of the top ten failed (the screen offers Retry).</summary>
+    public static event Action? OnLeaderboardFailed;
     // Raised once the friends' board is fetched, which needs the social sign-in.
 #pragma warning disable CS0414, CS0067
     public static event Action? OnFacebookLeaderboard;
@@ -54,6 +57,7 @@ public sealed class Playfab : Behaviour
         OnLeaderboardReceived = null;
         OnPlayerStatisticsReceived = null;
         OnFacebookLeaderboard = null;
+        OnLeaderboardFailed = null;
     }
 
     internal BackendSession? Session => session;
@@ -86,7 +90,7 @@ public sealed class Playfab : Behaviour
         if (!result.Succeeded)
         {
             Game.Log.Warning("LOGIN FAILED!");
-            Game.Log.Error(result.Error!.Report);
+            LogReport(result.Error!);
             return;
         }
         Game.Log.Info("LOGIN SUCCESS!");
@@ -125,7 +129,7 @@ public sealed class Playfab : Behaviour
         session?.Write<int>((b, done) => b.UpdateStatistic(Statistic, score, levels, done), r =>
         {
             if (r.Succeeded) Game.Log.Info("User statistics updated");
-            else Game.Log.Error(r.Error!.Report);
+            else LogReport(r.Error!);
         });
     }
 
@@ -214,7 +218,8 @@ public sealed class Playfab : Behaviour
         {
             if (!r.Succeeded)
             {
-                Game.Log.Error(r.Error!.Report);
+                LogReport(r.Error!);
+                if (asked == topAsked) OnLeaderboardFailed?.Invoke();
                 return;
             }
             if (asked <= topShown) return;
@@ -243,6 +248,13 @@ public sealed class Playfab : Behaviour
             }
             else Game.Log.Info("Account Link To Facebook FAILED!!");
         });
+    }
+
+    // A game started without a backend plays offline by choice: its refusals are only a warning.
+    private void LogReport(BackendError error)
+    {
+        if (error.Kind == BackendFailure.NotConfigured) Game.Log.Warning(error.Report);
+        else Game.Log.Error(error.Report);
     }
 
     /// <summary>The avatar URL read as a decimal number, or -1.</summary>

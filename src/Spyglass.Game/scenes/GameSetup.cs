@@ -53,7 +53,7 @@ public sealed class GameSetup
         game.SetService(Analytics);
         game.SetService(Haptics);
         game.SetService(Ads);
-        game.SetService(Backend ?? new UnconfiguredBackend(game));
+        game.SetService(Backend ?? new Spyglass.Game.Online.UnconfiguredBackend(game));
         if (Share is not null) game.SetService(Share);
         SaveLoadManager.Configure(new SaveFileStore(game.Platform.PersistentDataPath, game.Log, SaveSerializer));
         Audio = GameAudioContent.Load(Path.Combine(ContentRoot, "audio"));
@@ -75,6 +75,7 @@ public static class GameScenes
                 SceneIndexes.NONE => scene => StartScene.Build(scene, setup),
                 SceneIndexes.SPLASH => SplashScene.Build,
                 SceneIndexes.MAIN_MENU => MainMenuScene.Build,
+                SceneIndexes.LEADERBOARD => Online.LeaderboardScene.Build,
                 SceneIndexes.POPUP => PopUpScene.Build,
                 SceneIndexes.STORE => StoreScene.Build,
                 SceneIndexes.LEVEL => Round.LevelScene.Build,

@@ -14,7 +14,9 @@ public sealed class PlayfabTests : IDisposable
 
     public PlayfabTests()
     {
-        h = new CoreGameHarness(backend: backend).Boot();
+        h = new CoreGameHarness(backend: backend);
+        h.Host.ExpectLoggedError("network_error").ExpectLoggedError("session_expired");
+        h.Boot();
         h.Host.Step(2);
     }
 
@@ -190,7 +192,7 @@ public sealed class PlayfabTests : IDisposable
         using var offline = new CoreGameHarness().Boot();
         offline.Host.Step(3);
         Assert.True(offline.Game.Log.Contains(LogLevel.Warning, "LOGIN FAILED!"));
-        Assert.True(offline.Game.Log.Contains(LogLevel.Error, "no backend configured"));
+        Assert.True(offline.Game.Log.Contains(LogLevel.Warning, "no backend configured")); // offline by choice: not an error
         GameManager.Level = 1;
         offline.Manager.WinGame(2, 2);
         offline.Host.Step(2);

@@ -1,6 +1,8 @@
 using Spyglass.Engine;
 
-namespace Spyglass.Game.Platform;
+using Spyglass.Game.Platform;
+
+namespace Spyglass.Game.Online;
 
 /// <summary>
 /// The backend of a game started without an address: every request fails with "no backend
