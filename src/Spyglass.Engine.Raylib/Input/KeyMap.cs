@@ -37,6 +37,9 @@ public static class KeyMap
         [KeyboardKey.LeftControl] = Key.LeftControl,
         [KeyboardKey.RightControl] = Key.RightControl,
         [KeyboardKey.V] = Key.V,
+        [KeyboardKey.PageUp] = Key.PageUp,
+        [KeyboardKey.PageDown] = Key.PageDown,
+        [KeyboardKey.B] = Key.B,
     };
 
     public static bool TryMap(KeyboardKey key, out Key engineKey) => ToEngine.TryGetValue(key, out engineKey);

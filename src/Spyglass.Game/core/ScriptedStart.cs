@@ -109,6 +109,8 @@ public sealed class ScriptedStart : Behaviour
         if (!Game.Scenes.IsLoaded((int)SceneIndexes.MAIN_MENU) || FadeManager.Instance is not { Opacity: <= 0, BlocksInput: false }) return;
         waitingToOpen = false;
         if (settings.OpenPopUp is { } popUp) GameManager.Instance!.popUpType = popUp;
-        SceneController.Instance!.LoadExtraScene(settings.Open!.Value);
+        // The bonus round is a main scene, reached the way the map's chest reaches it.
+        if (settings.Open == SceneIndexes.EAGLEEYE) GameManager.Instance!.LoadEagleEyeLevel();
+        else SceneController.Instance!.LoadExtraScene(settings.Open!.Value);
     }
 }

@@ -76,10 +76,12 @@ public static class GameScenes
                 SceneIndexes.SPLASH => SplashScene.Build,
                 SceneIndexes.MAIN_MENU => MainMenuScene.Build,
                 SceneIndexes.LEADERBOARD => Online.LeaderboardScene.Build,
+                SceneIndexes.LEVEL_SELECTION => MapScene.Build,
                 SceneIndexes.POPUP => PopUpScene.Build,
                 SceneIndexes.STORE => StoreScene.Build,
                 SceneIndexes.LEVEL => Round.LevelScene.Build,
                 SceneIndexes.COINREWARD => Round.CoinRewardScene.Build,
+                SceneIndexes.EAGLEEYE => EagleEyeScene.Build,
                 // Screens that are not built yet load as empty scenes, so the flow between them already works.
                 _ => _ => { }
                 ,
