@@ -1,8 +1,8 @@
 #!/usr/bin/env bash
-# Runs the seeded mutation fuzzers (saves, preferences) for as long as wanted, in-process.
+# Runs the seeded mutation fuzzers (saves, preferences, level bundles, sheet.json, catalogs) for as long as wanted, in-process.
 # CI runs the same tests for a few seconds each. A failing input is written to /tmp/spyglass-fuzz-*.bin
 # and the message names the seed and the input's index, so the run can be replayed.
-#   bash tests/fuzz.sh [SECONDS] [SEED] [MAX_INPUTS] [TARGET]     TARGET: Save or Prefs (default all)
+#   bash tests/fuzz.sh [SECONDS] [SEED] [MAX_INPUTS] [TARGET]     TARGET: Save, Prefs or Bundle (default all)
 #   e.g. bash tests/fuzz.sh 600 7 1000000 Save
 set -euo pipefail
 cd "$(dirname "$0")/.."

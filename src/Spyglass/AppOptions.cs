@@ -7,7 +7,10 @@ namespace Spyglass;
 /// <summary>
 /// The command line, checked. Parse never throws: a bad flag comes back as an error text. Each flag is
 /// one line of <see cref="Flags"/>: its name, what its value looks like, its help line and how it reads
-/// the value (returning an error text or null); the usage is made from the same table.
+/// the value (returning an error text or null); the usage is made from the same table. A table of our
+/// own rather than a parser package: every flag takes one value or none, and the messages name what is
+/// wrong in the game's words ("--window must be at least 360x480, not 200x300"), which scripts and
+/// tests match on.
 /// </summary>
 public sealed record AppOptions
 {

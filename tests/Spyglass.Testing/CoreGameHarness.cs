@@ -18,32 +18,40 @@ public sealed class CoreGameHarness : IDisposable
 
     public CoreGameHarness(string? dataPath = null, long uptimeMs = 3_600_000, Action<GameInstance>? register = null)
     {
-        GameStatics.ResetAll();
-        Uptime = new ManualUptimeClock(uptimeMs);
-        Host = new HeadlessHost(game =>
+        try
         {
-            game.SetService<IUptimeClock>(Uptime);
-            game.SetService<IAnalyticsSdk>(Analytics);
-            game.SetService<IAdsSdk>(Ads);
-            SaveLoadManager.Configure(new SaveFileStore(game.Platform.PersistentDataPath, game.Log, new NrbfSaveSerializer()));
-            game.Scenes.Register(0, SceneController.SceneName(SceneIndexes.NONE), scene =>
+            GameStatics.ResetAll();
+            Uptime = new ManualUptimeClock(uptimeMs);
+            Host = new HeadlessHost(game =>
             {
-                var managers = scene.CreateRoot("Managers");
-                GameState = new GameState();
-                var gm = managers.AddComponent<GameManager>();
-                gm.gameState = GameState;
-                gm.loader = managers.AddComponent<LevelsLoader>();
-                managers.AddComponent<SceneController>();
-                managers.AddComponent<FadeManager>();
-                managers.AddComponent<TimeManager>().gameState = GameState;
-                managers.AddComponent<GameAnalyticsManager>();
-                managers.AddComponent<AdsManager>();
-                managers.AddComponent<Playfab>();
-            });
-            foreach (SceneIndexes s in Enum.GetValues<SceneIndexes>())
-                if (s != SceneIndexes.NONE) game.Scenes.Register((int)s, SceneController.SceneName(s), _ => { });
-            register?.Invoke(game);
-        }, dataPath);
+                game.SetService<IUptimeClock>(Uptime);
+                game.SetService<IAnalyticsSdk>(Analytics);
+                game.SetService<IAdsSdk>(Ads);
+                SaveLoadManager.Configure(new SaveFileStore(game.Platform.PersistentDataPath, game.Log, new NrbfSaveSerializer()));
+                game.Scenes.Register(0, SceneController.SceneName(SceneIndexes.NONE), scene =>
+                {
+                    var managers = scene.CreateRoot("Managers");
+                    GameState = new GameState();
+                    var gm = managers.AddComponent<GameManager>();
+                    gm.gameState = GameState;
+                    gm.loader = managers.AddComponent<LevelsLoader>();
+                    managers.AddComponent<SceneController>();
+                    managers.AddComponent<FadeManager>();
+                    managers.AddComponent<TimeManager>().gameState = GameState;
+                    managers.AddComponent<GameAnalyticsManager>();
+                    managers.AddComponent<AdsManager>();
+                    managers.AddComponent<Playfab>();
+                });
+                foreach (SceneIndexes s in Enum.GetValues<SceneIndexes>())
+                    if (s != SceneIndexes.NONE) game.Scenes.Register((int)s, SceneController.SceneName(s), _ => { });
+                register?.Invoke(game);
+            }, dataPath);
+        }
+        catch
+        {
+            lease.Dispose();
+            throw;
+        }
     }
 
     public HeadlessHost Host { get; }

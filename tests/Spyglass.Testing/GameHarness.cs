@@ -17,25 +17,33 @@ public sealed class GameHarness : IDisposable
     public GameHarness(string? dataPath = null, long uptimeMs = 3_600_000, ScriptedStartSettings? scripted = null,
         IAdsSdk? ads = null, HouseAdsOptions? houseAds = null)
     {
-        Uptime = new ManualUptimeClock(uptimeMs);
-        Host = new HeadlessHost(game =>
+        try
         {
-            game.SetService<IAudioDevice>(Audio = new RecordingAudioDevice(game));
-            var contentRoot = GameContentPaths.RequireBuiltContent();
-            ContentSetup.Configure(game, null, Path.Combine(contentRoot, "levels"));
-            var setup = new GameSetup
+            Uptime = new ManualUptimeClock(uptimeMs);
+            Host = new HeadlessHost(game =>
             {
-                ContentRoot = contentRoot,
-                Uptime = Uptime,
-                Analytics = Analytics,
-                Haptics = Haptics,
-                ScriptedStart = scripted,
-                SaveSerializer = new NrbfSaveSerializer(),
-                Ads = ads ?? new HouseAdsSdk(game, houseAds),
-                Share = Share,
-            };
-            setup.Install(game);
-        }, dataPath);
+                game.SetService<IAudioDevice>(Audio = new RecordingAudioDevice(game));
+                var contentRoot = GameContentPaths.RequireBuiltContent();
+                ContentSetup.Configure(game, null, Path.Combine(contentRoot, "levels"));
+                var setup = new GameSetup
+                {
+                    ContentRoot = contentRoot,
+                    Uptime = Uptime,
+                    Analytics = Analytics,
+                    Haptics = Haptics,
+                    ScriptedStart = scripted,
+                    SaveSerializer = new NrbfSaveSerializer(),
+                    Ads = ads ?? new HouseAdsSdk(game, houseAds),
+                    Share = Share,
+                };
+                setup.Install(game);
+            }, dataPath);
+        }
+        catch
+        {
+            lease.Dispose();
+            throw;
+        }
     }
 
     public HeadlessHost Host { get; }

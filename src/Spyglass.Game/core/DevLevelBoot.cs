@@ -85,7 +85,7 @@ public sealed class DevLevelBoot : Behaviour
         var manager = copy.GetComponent<ObjectFoundManager>();
         var list = manager?.mapObjects.FirstOrDefault(m => m.LevelNumber == level);
         Game.Destroy(copy);
-        if (list is null)
+        if (list is null || list.Objects.Count == 0)
         {
             Finish(false, $"Level {level} loaded: {key}, but it lists no objects for level {level}");
             return;

@@ -64,7 +64,7 @@ public static partial class PopUpScene
         GameUi.Stretch(container);
         var panel = Modal.Window(container.Transform, "Window", size ?? WindowSize, T, titleEntry, ribbon, "ClosePopUpWindow", onClose, out var close);
         close.GameObject.AddComponent<SubscribeToEscapeButton>();
-        panel.GameObject.AddComponent<PopInOnEnable>();
+        panel.GameObject.AddComponent(new AnimationUI { AppearAnim = AnimationUI.AppearanceAnimationType.PopScaleUp });
         return (container, panel);
     }
 
@@ -102,6 +102,7 @@ public static partial class PopUpScene
         GameUi.Place(heart.GameObject, new Vector2(0.5f, 0.5f), new Vector2(340, 340), new Vector2(0, 200));
         var zero = GameUi.Label(heart.Transform, "Count", "0", 120, Color.White, bold: true, outline: 5);
         GameUi.Place(zero.GameObject, new Vector2(0.5f, 0.5f), new Vector2(200, 170), new Vector2(0, 10));
+        zero.GameObject.AddComponent(new StockDisplay { kind = StockKind.Hearts, label = zero });
         var line = Localized.Label(p, "Line", T, "NoHeartsLine", 56, Palette.Dusk);
         GameUi.Place(line.GameObject, new Vector2(0.5f, 0.5f), new Vector2(780, 200), new Vector2(0, -90));
         line.Wrap = true;

@@ -88,7 +88,7 @@ public static class StoreScene
 
         canvas.GameObject.AddComponent(store);
         canvas.GameObject.AddComponent(new StoreFit { store = store });
-        panel.GameObject.AddComponent<PopInOnEnable>();
+        panel.GameObject.AddComponent(new AnimationUI { AppearAnim = AnimationUI.AppearanceAnimationType.PopScaleUp });
     }
 
     private static Image EntryPanel(Transform items, string name, string icon, Color accent)

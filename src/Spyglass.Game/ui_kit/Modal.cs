@@ -1,17 +1,13 @@
 using System.Numerics;
 using Spyglass.Engine;
 using Spyglass.Engine.Objects;
-using Spyglass.Engine.Tweening;
 using Spyglass.Engine.UI;
-using Spyglass.Game.Audio;
-using Spyglass.Game.Core;
-using Spyglass.Game.Localization;
 
 namespace Spyglass.Game.UiKit;
 
 /// <summary>
 /// The pieces of a modal window: the dim backdrop that takes every tap outside the window, the window's
-/// panel with its title ribbon and × button, and the pop-in.
+/// panel with its title ribbon and × button (the pop-in is the panel's <see cref="AnimationUI"/>).
 /// </summary>
 public static class Modal
 {
@@ -61,18 +57,5 @@ public static class Modal
         button.TargetGraphic = disc;
         button.OnClick.AddListener(onClose);
         return button;
-    }
-
-    /// <summary>The window grows in from 60 % with a little overshoot, on the real clock, with the pop-up sound.</summary>
-    public static void PopIn(Transform window, CanvasGroup? fade = null)
-    {
-        window.LocalScale = new Vector2(0.6f);
-        window.DOScale(1f, 0.28f).SetEase(Ease.OutBack).SetUpdate(true);
-        if (fade is not null)
-        {
-            fade.Alpha = 0;
-            window.Game.Tweens.To(() => fade.Alpha, a => fade.Alpha = a, 1f, 0.18f).SetTarget(fade).SetUpdate(true);
-        }
-        if (GameManager.Instance is { } gm) AudioManager.Instance?.PlaySFX(gm.sfx.PopUpMenu);
     }
 }

@@ -15,16 +15,12 @@ internal static class BundlePicture
 
     public static QoiImage Decode(ZipArchive zip, string entry, int width, int height)
     {
-        var length = BundleReader.Inflate(zip, entry, BundleReader.MaxEntryBytes, Buffers.Rent, out var buffer);
+        CheckHeader(zip, entry, width, height);
+        // A picture of this size cannot need more bytes than this, so padding never gets inflated.
+        var length = BundleReader.Inflate(zip, entry, Math.Min(BundleReader.MaxEntryBytes, MaxQoiBytes(width, height)), Buffers.Rent, out var buffer);
         try
         {
-            var bytes = buffer.AsSpan(0, length);
-            // Checked before decoding, so a lying header never gets its pixels allocated.
-            if (!QoiDecoder.IsQoi(bytes)) throw new ContentRefusedException($"{entry} is not a QOI picture");
-            var (w, h) = (BigEndian(bytes, 4), BigEndian(bytes, 8));
-            if (w != width || h != height)
-                throw new ContentRefusedException($"{entry} is {w}x{h}; {SheetManifest.EntryName} says {width}x{height}");
-            return QoiDecoder.Decode(bytes);
+            return QoiDecoder.Decode(buffer.AsSpan(0, length));
         }
         catch (InvalidDataException e)
         {
@@ -35,6 +31,29 @@ internal static class BundlePicture
             Buffers.Return(buffer);
         }
     }
+
+    /// <summary>The header alone, inflated before the rest, so a lying one never gets its pixels or its padding allocated.</summary>
+    private static void CheckHeader(ZipArchive zip, string entry, int width, int height)
+    {
+        Span<byte> header = stackalloc byte[14];
+        int read;
+        try
+        {
+            using var stream = (zip.GetEntry(entry) ?? throw new ContentRefusedException($"the bundle lacks {entry}")).Open();
+            read = stream.ReadAtLeast(header, header.Length, throwOnEndOfStream: false);
+        }
+        catch (Exception e) when (e is InvalidDataException or IOException)
+        {
+            throw new ContentRefusedException($"{entry} cannot be inflated ({e.Message})");
+        }
+        if (read < header.Length || !QoiDecoder.IsQoi(header)) throw new ContentRefusedException($"{entry} is not a QOI picture");
+        var (w, h) = (BigEndian(header, 4), BigEndian(header, 8));
+        if (w != width || h != height)
+            throw new ContentRefusedException($"{entry} is {w}x{h}; {SheetManifest.EntryName} says {width}x{height}");
+    }
+
+    /// <summary>The largest QOI file of <paramref name="width"/>×<paramref name="height"/>: header, five bytes a pixel, end marker.</summary>
+    internal static long MaxQoiBytes(int width, int height) => 14 + 5L * width * height + 8;
 
     private static long BigEndian(ReadOnlySpan<byte> b, int at) => (uint)(b[at] << 24 | b[at + 1] << 16 | b[at + 2] << 8 | b[at + 3]);
 }

@@ -25,6 +25,21 @@ public static class BundleReader
     /// <exception cref="ContentRefusedException">the bundle is not a usable level content</exception>
     internal static SheetBundle Read(byte[] bundle, string key, Action<float> progress)
     {
+        try
+        {
+            return ReadChecked(bundle, key, progress);
+        }
+        catch (Exception e) when (e is not ContentRefusedException and not OutOfMemoryException)
+        {
+            // The zip reader finds some damage only as it goes (a central directory that lies, say).
+            var cause = e is AggregateException a ? a.GetBaseException() : e;
+            if (cause is ContentRefusedException refused) throw refused;
+            throw new ContentRefusedException($"the bundle is malformed ({cause.GetType().Name}: {cause.Message})", cause);
+        }
+    }
+
+    private static SheetBundle ReadChecked(byte[] bundle, string key, Action<float> progress)
+    {
         Dictionary<string, long> sizes;
         SheetManifest manifest;
         using (var zip = Open(bundle))

@@ -42,6 +42,19 @@ public sealed class ContentCatalog
     /// <exception cref="ContentRefusedException">not a catalog this game reads</exception>
     internal static ContentCatalog Parse(ReadOnlySpan<byte> json)
     {
+        try
+        {
+            return ParseChecked(json);
+        }
+        catch (InvalidOperationException e)
+        {
+            // Valid JSON can still hold strings that are not valid UTF-8; they only fail when read.
+            throw new ContentRefusedException($"the catalog holds text that cannot be read ({e.Message})", e);
+        }
+    }
+
+    private static ContentCatalog ParseChecked(ReadOnlySpan<byte> json)
+    {
         JsonDocument doc;
         try
         {

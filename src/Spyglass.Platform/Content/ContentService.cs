@@ -35,6 +35,10 @@ public sealed class ContentService : IContentService, IFrameSystem, IDisposable
     public static ContentService FromUrl(GameInstance game, Uri baseUrl, string cacheFolder) =>
         new(game, new HttpContentSource(baseUrl, cacheFolder, game.Log));
 
+    /// <summary>As <see cref="FromUrl(GameInstance, Uri, string)"/>, with other time limits (tests).</summary>
+    internal static ContentService FromUrl(GameInstance game, Uri baseUrl, string cacheFolder, DownloadLimits limits) =>
+        new(game, new HttpContentSource(baseUrl, cacheFolder, game.Log, limits: limits));
+
     /// <summary>Where the content comes from, for people: "folder /x/y" or the server's address.</summary>
     public string Source => source.Description;
 
@@ -54,8 +58,8 @@ public sealed class ContentService : IContentService, IFrameSystem, IDisposable
         var cancel = stopping.Token;
         op.Work = Task.Run(async () =>
         {
-            var bytes = await source.FetchAsync(key, f => op.ReportProgress(f * FetchShare), cancel).ConfigureAwait(false);
-            return BundleReader.Read(bytes, key, f => op.ReportProgress(FetchShare + f * (1 - FetchShare)));
+            return await source.FetchAsync(key, f => op.ReportProgress(f * FetchShare),
+                bytes => BundleReader.Read(bytes, key, f => op.ReportProgress(FetchShare + f * (1 - FetchShare))), cancel).ConfigureAwait(false);
         }, cancel);
         running.Add(op);
         return op;

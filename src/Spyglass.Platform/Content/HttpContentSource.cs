@@ -9,28 +9,32 @@ namespace Spyglass.Platform.Content;
 /// to it). Every load asks for the catalog first; a bundle whose cached copy still matches the catalog
 /// is not downloaded again, one whose hash changed is. When the server cannot be reached the cached
 /// catalog and bundles are used. The cache lives in one folder of the data folder and is written whole
-/// files at a time, so a broken download never leaves half a bundle behind.
+/// files at a time, so a broken download never leaves half a bundle behind; a bundle enters it only
+/// once it has passed every check, catalog and content alike, so the copy there is always the last good
+/// one, and it is used when a newer bundle cannot be had. Redirects are followed by hand, only to
+/// http(s) and never from https down to http; every request has a total deadline and a minimum rate.
 /// </summary>
 internal sealed class HttpContentSource : IBundleSource, IDisposable
 {
-    private static readonly TimeSpan HeadersTimeout = TimeSpan.FromSeconds(20);
-    private static readonly TimeSpan StallTimeout = TimeSpan.FromSeconds(20);
+    private const int MaxRedirects = 3;
 
     private readonly HttpClient client;
     private readonly Log log;
+    private readonly DownloadLimits limits;
 
-    public HttpContentSource(Uri baseUrl, string cacheFolder, Log log, HttpMessageHandler? handler = null)
+    public HttpContentSource(Uri baseUrl, string cacheFolder, Log log, HttpMessageHandler? handler = null, DownloadLimits? limits = null)
     {
         if (baseUrl.Scheme != Uri.UriSchemeHttp && baseUrl.Scheme != Uri.UriSchemeHttps)
             throw new ArgumentException($"content address must be http or https, not {baseUrl}", nameof(baseUrl));
         BaseUrl = Normalize(baseUrl);
         CacheFolder = Path.GetFullPath(cacheFolder);
         this.log = log;
+        this.limits = limits ?? DownloadLimits.Default;
         client = new HttpClient(handler ?? new SocketsHttpHandler
         {
             ConnectTimeout = TimeSpan.FromSeconds(10),
-            AllowAutoRedirect = true,
-            MaxAutomaticRedirections = 3,
+            // Followed by hand, so a redirect to another scheme is refused with a reason, not an exception.
+            AllowAutoRedirect = false,
             AutomaticDecompression = DecompressionMethods.None,
         })
         { Timeout = Timeout.InfiniteTimeSpan };
@@ -49,7 +53,7 @@ internal sealed class HttpContentSource : IBundleSource, IDisposable
         return b.Uri;
     }
 
-    public async Task<byte[]> FetchAsync(string key, Action<float> progress, CancellationToken cancel)
+    public async Task<T> FetchAsync<T>(string key, Action<float> progress, Func<byte[], T> open, CancellationToken cancel)
     {
         var catalog = await CatalogAsync(cancel).ConfigureAwait(false);
         var entry = catalog.Get(key);
@@ -57,12 +61,24 @@ internal sealed class HttpContentSource : IBundleSource, IDisposable
         if (TryReadCached(cached, entry) is { } hit)
         {
             progress(1);
-            return hit;
+            return open(hit);
         }
 
-        var url = new Uri(BaseUrl, entry.File);
-        var bytes = await DownloadAsync(url, entry.Size, progress, cancel).ConfigureAwait(false);
-        ContentCatalog.Verify(bytes, entry);
+        T result;
+        byte[] bytes;
+        try
+        {
+            bytes = await DownloadAsync(new Uri(BaseUrl, entry.File), entry.Size, progress, cancel).ConfigureAwait(false);
+            ContentCatalog.Verify(bytes, entry);
+            result = open(bytes);
+        }
+        catch (ContentRefusedException e) when (LastGoodCopy(cached) is { } old)
+        {
+            // The newer bundle cannot be had or does not pass; the one we had still does.
+            var fallback = open(old);
+            log.Warning($"Level content {entry.File}: {e.Message}; using the last good copy from the cache");
+            return fallback;
+        }
         try
         {
             AtomicFile.WriteAllBytes(cached, bytes);
@@ -71,7 +87,22 @@ internal sealed class HttpContentSource : IBundleSource, IDisposable
         {
             log.Warning($"Level content {entry.File} could not be kept in the cache: {e.Message}");
         }
-        return bytes;
+        return result;
+    }
+
+    /// <summary>Whatever bundle the cache holds under that name: only bundles that passed every check are written there.</summary>
+    private static byte[]? LastGoodCopy(string path)
+    {
+        try
+        {
+            if (FileKinds.WhyNotRegular(path, out var exists) is not null || !exists) return null;
+            var info = new FileInfo(path);
+            return info.Length is > 0 and <= ContentCatalog.MaxBundleBytes ? File.ReadAllBytes(path) : null;
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            return null;
+        }
     }
 
     private byte[]? TryReadCached(string path, CatalogEntry entry)
@@ -137,11 +168,12 @@ internal sealed class HttpContentSource : IBundleSource, IDisposable
     {
         long received = 0;
         var answered = false;
+        var deadline = limits.DeadlineFor(size);
+        using var whole = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        whole.CancelAfter(deadline);
         try
         {
-            using var headers = CancellationTokenSource.CreateLinkedTokenSource(cancel);
-            headers.CancelAfter(HeadersTimeout);
-            using var response = await client.GetAsync(url, HttpCompletionOption.ResponseHeadersRead, headers.Token).ConfigureAwait(false);
+            using var response = await GetFollowingRedirects(url, whole.Token).ConfigureAwait(false);
             answered = true;
             if (!response.IsSuccessStatusCode)
                 throw new ContentRefusedException($"{url} answered {(int)response.StatusCode} {response.ReasonPhrase}");
@@ -149,21 +181,53 @@ internal sealed class HttpContentSource : IBundleSource, IDisposable
             if (!catalog && announced is { } n && n != size)
                 throw new ContentRefusedException($"{url} is {n} bytes on the server; the catalog says {size}");
             if (catalog && announced > size) throw new ContentRefusedException($"{url} is too large for a catalog");
-            await using var body = await response.Content.ReadAsStreamAsync(cancel).ConfigureAwait(false);
+            await using var body = await response.Content.ReadAsStreamAsync(whole.Token).ConfigureAwait(false);
             return await StreamReading.ReadBoundedAsync(body, size, f =>
             {
                 received = (long)(f * size);
                 progress(f);
-            }, cancel, StallTimeout, catalog ? 64 * 1024 : null).ConfigureAwait(false);
+            }, whole.Token, limits.Stall, catalog ? 64 * 1024 : null, limits.TooSlow).ConfigureAwait(false);
         }
         catch (OperationCanceledException) when (!cancel.IsCancellationRequested)
         {
-            throw new ContentRefusedException($"{url} did not answer in time");
+            throw new ContentRefusedException(answered
+                ? $"{url} did not finish within {deadline.TotalSeconds:0} s ({received} of {size} bytes)"
+                : $"{url} did not answer in time");
         }
         catch (Exception e) when (e is HttpRequestException or IOException)
         {
             var what = answered ? $"the download of {url} broke off after {received} of {size} bytes" : $"{url} could not be fetched";
             throw new ContentRefusedException($"{what} ({e.Message})");
+        }
+        catch (Exception e) when (e is not ContentRefusedException and not OperationCanceledException)
+        {
+            // Whatever else a hostile server provokes is still just a failed download.
+            throw new ContentRefusedException($"{url} could not be fetched ({e.GetType().Name}: {e.Message})");
+        }
+    }
+
+    /// <summary>The answer for <paramref name="url"/> after at most <see cref="MaxRedirects"/> redirects to http(s) addresses.</summary>
+    private async Task<HttpResponseMessage> GetFollowingRedirects(Uri url, CancellationToken cancel)
+    {
+        using var headers = CancellationTokenSource.CreateLinkedTokenSource(cancel);
+        headers.CancelAfter(limits.Headers);
+        var current = url;
+        for (var hop = 0; ; hop++)
+        {
+            var response = await client.GetAsync(current, HttpCompletionOption.ResponseHeadersRead, headers.Token).ConfigureAwait(false);
+            if ((int)response.StatusCode is not (301 or 302 or 303 or 307 or 308)) return response;
+            using (response)
+            {
+                if (hop == MaxRedirects) throw new ContentRefusedException($"{url} was redirected more than {MaxRedirects} times");
+                var location = response.Headers.Location;
+                if (location is null) throw new ContentRefusedException($"{current} redirected without a usable address");
+                var next = location.IsAbsoluteUri ? location : new Uri(current, location);
+                if (next.Scheme != Uri.UriSchemeHttp && next.Scheme != Uri.UriSchemeHttps)
+                    throw new ContentRefusedException($"{current} redirected to a {next.Scheme}: address, which is not followed (only http and https are)");
+                if (current.Scheme == Uri.UriSchemeHttps && next.Scheme == Uri.UriSchemeHttp)
+                    throw new ContentRefusedException($"{current} redirected from https to plain http ({next}), which is not followed");
+                current = next;
+            }
         }
     }
 

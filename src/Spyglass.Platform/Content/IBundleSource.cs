@@ -7,9 +7,12 @@ internal interface IBundleSource
     string Description { get; }
 
     /// <summary>
-    /// The bundle stored under <paramref name="key"/>, already checked against the catalog's size and
-    /// SHA-256. Runs on a worker thread; reports its own progress as 0..1.
+    /// The bundle stored under <paramref name="key"/>, checked against the catalog's size and SHA-256,
+    /// then opened by <paramref name="open"/> (which checks it from the inside and throws
+    /// <see cref="ContentRefusedException"/> when it fails). A source that keeps copies keeps only
+    /// bundles that <paramref name="open"/> accepted. Runs on a worker thread; reports its own
+    /// progress as 0..1.
     /// </summary>
     /// <exception cref="ContentRefusedException">no such key, or the bundle cannot be had or fails its checks</exception>
-    Task<byte[]> FetchAsync(string key, Action<float> progress, CancellationToken cancel);
+    Task<T> FetchAsync<T>(string key, Action<float> progress, Func<byte[], T> open, CancellationToken cancel);
 }

@@ -12,14 +12,14 @@ internal sealed class LocalFolderSource(string folder) : IBundleSource
 
     public string Description => "folder " + Folder;
 
-    public async Task<byte[]> FetchAsync(string key, Action<float> progress, CancellationToken cancel)
+    public async Task<T> FetchAsync<T>(string key, Action<float> progress, Func<byte[], T> open, CancellationToken cancel)
     {
         var catalogPath = Path.Combine(Folder, ContentCatalog.FileName);
         var catalog = ContentCatalog.Parse(await ReadAsync(catalogPath, MaxCatalogBytes, _ => { }, cancel, 64 * 1024).ConfigureAwait(false));
         var entry = catalog.Get(key);
         var bytes = await ReadAsync(Path.Combine(Folder, entry.File), entry.Size, progress, cancel).ConfigureAwait(false);
         ContentCatalog.Verify(bytes, entry);
-        return bytes;
+        return open(bytes);
     }
 
     internal const long MaxCatalogSize = MaxCatalogBytes;

@@ -32,6 +32,19 @@ public sealed record SheetManifest(string Key, string Theme, SheetArt Art, IRead
     /// <exception cref="ContentRefusedException">not a sheet this game can use</exception>
     internal static SheetManifest Parse(ReadOnlySpan<byte> json, string expectedKey)
     {
+        try
+        {
+            return ParseChecked(json, expectedKey);
+        }
+        catch (InvalidOperationException e)
+        {
+            // Valid JSON can still hold strings that are not valid UTF-8; they only fail when read.
+            throw new ContentRefusedException($"{EntryName} holds text that cannot be read ({e.Message})", e);
+        }
+    }
+
+    private static SheetManifest ParseChecked(ReadOnlySpan<byte> json, string expectedKey)
+    {
         JsonDocument doc;
         try
         {
@@ -97,6 +110,8 @@ public sealed record SheetManifest(string Key, string Theme, SheetArt Art, IRead
                         throw Bad($"asks for '{objectName}' in level {number}, which is not one of its objects");
                     list.Add(objectName);
                 }
+                // A level with nothing to find cannot be played; the content build never makes one.
+                if (list.Count == 0) throw Bad($"lists no objects for level {number}");
                 levels.Add(new SheetLevel(number, list));
             }
             return new SheetManifest(key!, Str(root, "Theme") ?? "", new SheetArt(artPicture!, artWidth, artHeight), objects, levels);

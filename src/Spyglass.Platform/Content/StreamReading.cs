@@ -7,12 +7,15 @@ internal static class StreamReading
     /// <summary>
     /// Reads to the end, or until one byte more than <paramref name="expected"/> has arrived (a longer
     /// file is wrong anyway, and nothing unbounded is kept in memory). Progress is bytes / expected.
-    /// A read that brings nothing for <paramref name="stallTimeout"/> ends the download. A file of
-    /// exactly the expected size comes back in the buffer it was read into, without a copy.
+    /// A read that brings nothing for <paramref name="stallTimeout"/> ends the download, and so does an
+    /// average rate that <paramref name="tooSlow"/> (given the bytes so far and the time since the start)
+    /// finds too low. A file of exactly the expected size comes back in the buffer it was read into,
+    /// without a copy.
     /// </summary>
     public static async Task<byte[]> ReadBoundedAsync(Stream stream, long expected, Action<float> progress, CancellationToken cancel,
-        TimeSpan? stallTimeout = null, int? initialCapacity = null)
+        TimeSpan? stallTimeout = null, int? initialCapacity = null, Func<long, TimeSpan, string?>? tooSlow = null)
     {
+        var started = System.Diagnostics.Stopwatch.StartNew();
         var size = (int)Math.Min(expected, Array.MaxLength - 1);
         // Sized for what the catalog promises; a catalog, read against a generous limit, starts small and grows.
         var buffer = new byte[Math.Clamp(initialCapacity ?? size, 1, Math.Max(1, size))];
@@ -35,6 +38,7 @@ internal static class StreamReading
                 .ConfigureAwait(false);
             if (n == 0) break;
             total += n;
+            if (tooSlow?.Invoke(total, started.Elapsed) is { } slow) throw new ContentRefusedException($"the download is too slow: {slow}");
             progress(expected <= 0 ? 1 : Math.Min(1f, total / (float)expected));
         }
         // Shorter (or longer) than promised: the caller's size check says so.

@@ -11,6 +11,9 @@ internal sealed class Route
     public required byte[] Body { get; set; }
     public int Status { get; set; } = 200;
 
+    /// <summary>Sent with the answer (a redirect's Location, say).</summary>
+    public Dictionary<string, string> Headers { get; } = new(StringComparer.Ordinal);
+
     /// <summary>Send only this many body bytes, then drop the connection (the Content-Length still says the whole).</summary>
     public int? CutAfter { get; set; }
 
@@ -78,7 +81,8 @@ internal sealed class TinyHttpServer : IDisposable
                 await Write(stream, "HTTP/1.1 404 Not Found\r\nContent-Length: 0\r\nConnection: close\r\n\r\n");
                 return;
             }
-            await Write(stream, $"HTTP/1.1 {route.Status} X\r\nContent-Length: {route.Body.Length}\r\nConnection: close\r\n\r\n");
+            var extra = string.Concat(route.Headers.Select(h => $"{h.Key}: {h.Value}\r\n"));
+            await Write(stream, $"HTTP/1.1 {route.Status} X\r\n{extra}Content-Length: {route.Body.Length}\r\nConnection: close\r\n\r\n");
             var end = Math.Min(route.CutAfter ?? route.Body.Length, route.Body.Length);
             for (var at = 0; at < end; at += route.ChunkSize)
             {

@@ -5,6 +5,7 @@ using Spyglass.Game.Core;
 using Spyglass.Game.Menus;
 using Spyglass.Game.Scenes;
 using Spyglass.Game.Tests.Ads;
+using AnimationUi = Spyglass.Game.UiKit.AnimationUI;
 using Spyglass.Platform.Ads;
 using Spyglass.Testing;
 
@@ -26,6 +27,7 @@ public class PopUpTests
         gm.popUpType = type;
         SceneController.Instance!.LoadExtraScene(SceneIndexes.POPUP);
         g.Host.Step(2);
+        g.Host.Advance(AnimationUi.PopTime + 0.05f); // the window has popped in
         return g;
     }
 

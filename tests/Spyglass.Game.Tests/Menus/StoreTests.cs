@@ -18,6 +18,7 @@ public class StoreTests
         var g = HouseAdsTests.AtHomeMenu(ads ?? new HouseAdsOptions { ViewSeconds = 2 });
         SceneController.Instance!.LoadExtraScene(SceneIndexes.STORE);
         g.Host.Step(3);
+        g.Host.Advance(Spyglass.Game.UiKit.AnimationUI.PopTime + 0.05f);
         return g;
     }
 

@@ -21,8 +21,17 @@ internal sealed class RoundGame : IDisposable
     {
         // No ad unless a test asks for one: the offers then follow the test, not the house ads' loading.
         Harness = new GameHarness(houseAds: ads ?? new HouseAdsOptions { Availability = HouseAdsAvailability.None });
-        Harness.Boot();
-        Host.RunUntil(() => Harness.IsLoaded(SceneIndexes.MAIN_MENU) && !Harness.IsLoaded(SceneIndexes.SPLASH), 8, "home menu");
+        try
+        {
+            Harness.Boot();
+            Host.RunUntil(() => Harness.IsLoaded(SceneIndexes.MAIN_MENU) && !Harness.IsLoaded(SceneIndexes.SPLASH), 8, "home menu");
+        }
+        catch
+        {
+            // Disposed here, or the next test waits for a game nobody will end.
+            Harness.Dispose();
+            throw;
+        }
         Game.Prefs.SetInt(PrefKeys.FirstTimeTutorial, tutorial ? 1 : 0);
         if (!tutorial)
         {
