@@ -129,16 +129,55 @@ public sealed class GameWindow : IDisposable
         return Click(tree.Find(name)!, then, timeoutSeconds);
     }
 
-    public UiTree Click(UiElement element, Func<UiTree, bool>? then = null, int timeoutSeconds = 30)
+    public UiTree Click(UiElement element, Func<UiTree, bool>? then = null, int timeoutSeconds = 30) =>
+        ClickAt(element.Centre.x, element.Centre.y, then, timeoutSeconds);
+
+    /// <summary>A press and release at a window point (a tap beside the objects, say); the tree after it, as <see cref="Click(string, Func{UiTree, bool}?, int)"/>.</summary>
+    public UiTree ClickAt(int x, int y, Func<UiTree, bool>? then = null, int timeoutSeconds = 30)
     {
-        var (x, y) = element.Centre;
         var frame = Tree?.Frame ?? -1;
         Xdotool($"mousemove --window {Window()} {x} {y}");
         Thread.Sleep(50);
         Xdotool("mousedown 1");
         Thread.Sleep(100);
         Xdotool("mouseup 1");
-        // Two trees later the click has surely been through a whole frame.
+        return After(frame, then, timeoutSeconds);
+    }
+
+    /// <summary>Presses at <paramref name="from"/>, moves in steps to <paramref name="to"/> (window pixels) and releases: a drag or a swipe.</summary>
+    public UiTree Drag((int x, int y) from, (int x, int y) to, int steps = 10, Func<UiTree, bool>? then = null, int timeoutSeconds = 30)
+    {
+        var frame = Tree?.Frame ?? -1;
+        var w = Window();
+        Xdotool($"mousemove --window {w} {from.x} {from.y}");
+        Thread.Sleep(50);
+        Xdotool("mousedown 1");
+        for (var i = 1; i <= steps; i++)
+        {
+            Thread.Sleep(30);
+            Xdotool($"mousemove --window {w} {from.x + (to.x - from.x) * i / steps} {from.y + (to.y - from.y) * i / steps}");
+        }
+        Thread.Sleep(100);
+        Xdotool("mouseup 1");
+        return After(frame, then, timeoutSeconds);
+    }
+
+    /// <summary>Turns the mouse wheel at a window point: positive clicks up (zoom in where a screen zooms), negative down.</summary>
+    public UiTree Wheel(int x, int y, int clicks, Func<UiTree, bool>? then = null, int timeoutSeconds = 30)
+    {
+        var frame = Tree?.Frame ?? -1;
+        Xdotool($"mousemove --window {Window()} {x} {y}");
+        for (var i = 0; i < Math.Abs(clicks); i++)
+        {
+            Xdotool($"click {(clicks > 0 ? 4 : 5)}");
+            Thread.Sleep(50);
+        }
+        return After(frame, then, timeoutSeconds);
+    }
+
+    // Two trees later the input has surely been through a whole frame.
+    private UiTree After(int frame, Func<UiTree, bool>? then, int timeoutSeconds)
+    {
         var next = WaitFor(_ => true, timeoutSeconds, frame + 10);
         return then is null ? WaitFor(_ => true, timeoutSeconds, next.Frame) : WaitFor(then, timeoutSeconds, next.Frame);
     }

@@ -11,6 +11,7 @@ public enum Key
     H, P, F11, F12,
     Plus, Minus, Zero,
     LeftShift, RightShift, LeftControl, RightControl,
+    PageUp, PageDown,
     B,
 
     /// <summary>The back key: a mouse's back (thumb) button on the desktop.</summary>

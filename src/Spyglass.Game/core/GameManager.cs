@@ -209,6 +209,8 @@ public sealed class GameManager : Behaviour
 
     public void LoadLevel(int lvl)
     {
+        // A second start while one is loading (a tap racing the map's own start of level 1) is ignored.
+        if (loader is { IsLoading: true }) return;
         initTimeLimit = gameState.TimeLimitFor(DesignedTimeLimit(lvl));
         Level = lvl;
         loader?.DownloadAndLoadLevel(lvl, GoToLevel);

@@ -19,6 +19,8 @@ public static class GameStatics
         GameAnalyticsManager.ResetStatics();
         Playfab.ResetStatics();
         Menus.SplashLoadingScreen.ResetStatics();
+        Map.LevelButton.ResetStatics();
+        Map.LevelSelectUIController.ResetStatics();
         AudioManager.ResetStatics();
         Round.ObjectFoundManager.ResetStatics();
         Round.PickUpCoinPath.ResetStatics();

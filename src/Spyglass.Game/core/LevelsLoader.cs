@@ -79,7 +79,16 @@ public sealed class LevelsLoader : Behaviour
     /// is called only when the content is ready (then <c>GameManager.Instance.loadedLevelTest</c> holds it);
     /// a failure shows its message for a moment and changes nothing else.
     /// </summary>
-    public void DownloadAndLoadLevel(int level, Action? SuccessCallback) => StartCoroutine(Load(level, SuccessCallback));
+    public void DownloadAndLoadLevel(int level, Action? SuccessCallback)
+    {
+        loads++;
+        StartCoroutine(Load(level, SuccessCallback));
+    }
+
+    /// <summary>A load is under way (from its start until its success callback or the end of its failure message).</summary>
+    public bool IsLoading => loads > 0;
+
+    private int loads;
 
     private IEnumerator Load(int level, Action? SuccessCallback)
     {
@@ -106,6 +115,7 @@ public sealed class LevelsLoader : Behaviour
         {
             GameManager.Instance!.loadedLevelTest = operation.Result;
             Game.Destroy(overlay);
+            loads--;
             SuccessCallback?.Invoke();
             yield break;
         }
@@ -122,6 +132,7 @@ public sealed class LevelsLoader : Behaviour
             yield return new WaitForSecondsRealtime(1);
         }
         Game.Destroy(overlay);
+        loads--;
     }
 
     /// <summary>What a load is without a content service: failed at once.</summary>

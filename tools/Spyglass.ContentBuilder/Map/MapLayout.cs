@@ -20,7 +20,7 @@ public sealed record PlacedDecoration(string Name, MapDecoration Decoration, Vec
 public sealed class MapLayout
 {
     /// <summary>Distance between two points of the road's line, about one dash of the trail.</summary>
-    public const float RoadStep = 9f;
+    public const float RoadStep = 14f;
 
     public required MapRecipe Recipe { get; init; }
     public required IReadOnlyList<MapSpot> Spots { get; init; }

@@ -41,7 +41,9 @@ public static class MapPainter
         var r = layout.Recipe;
         var ppu = r.PixelsPerUnit;
         var seam = band.Index == 0 ? 0 : Seam;
-        var top = (r.Height - band.Top) * ppu;
+        // Each zone also reaches under the fading edge of the one above, so no bare ground shows between.
+        var over = band.Index == layout.Zones.Count - 1 ? 0 : Seam;
+        var top = (r.Height - band.Top - over) * ppu;
         var bottom = (r.Height - band.Bottom + seam) * ppu;
         var zoneHeight = bottom - top;
         canvas.SaveLayer();

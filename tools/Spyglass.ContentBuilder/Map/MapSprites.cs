@@ -32,7 +32,7 @@ public static class MapSprites
             new("star_on", Star(icons, (int)(13 * ppu), lit: true), ppu),
             new("star_off", Star(icons, (int)(13 * ppu), lit: false), ppu),
             new("halo", Halo((int)(70 * ppu)), ppu),
-            new("trail_dash", Dash(), 64 / 9f),
+            new("trail_dash", Dash(), 64 / 14f),
             new("cloud_bank", CloudBank(recipe, ppu), ppu, 0.5f, 0.12f),
             new("cloud_fog", Solid(16, new SKColor(246, 249, 255)), 16 / 10f),
             new("cloud_1", Cloud(600, 260, 11), 2f),
@@ -216,7 +216,7 @@ public static class MapSprites
     private static RgbaImage Dash() => Draw(64, 16, c =>
     {
         using var paint = PaintContext.Fill(SKColors.White);
-        c.DrawRoundRect(new SKRect(4, 3, 40, 13), 5, 5, paint);
+        c.DrawRoundRect(new SKRect(6, 5, 46, 11), 3, 3, paint);
     });
 
     private static RgbaImage Solid(int size, SKColor color) => Draw(size, size, c => c.Clear(color));
