@@ -56,15 +56,14 @@ public sealed class SaveNotice : Behaviour
         var panel = GameUi.Panel(root.Transform, "Panel", PanelSize, Palette.Panel, Palette.Cream, radius: 56,
             border: Palette.Berry, borderWidth: 8, shadow: 22);
         panel.RaycastTarget = true;
-        GameUi.Place(panel.GameObject, new Vector2(0.5f, 0.5f), PanelSize, new Vector2(0, -120));
+        // Low on the screen, so the title and the way into the game stay in sight.
+        GameUi.Place(panel.GameObject, new Vector2(0.5f, 0.17f), PanelSize, Vector2.Zero);
 
         var message = UiFactory.Create("Message", panel.Transform);
-        GameUi.Place(message, new Vector2(0.5f, 0.5f), new Vector2(860, 220), new Vector2(0, 70));
-        var text = GameUi.Label(message.Transform, "Text", "", 50, Palette.Ink, display: false);
+        GameUi.Place(message, new Vector2(0.5f, 0.5f), new Vector2(860, 230), new Vector2(0, 70));
+        var text = GameUi.Label(message.Transform, "Text", "", 54, Palette.Ink);
         GameUi.Stretch(text.GameObject);
         text.Wrap = true;
-        text.BestFit = true;
-        text.MinFontSize = 28;
         message.AddComponent(new LocalizeStringEvent { Target = text }).SetReference(Table, Entry);
 
         var close = GameUi.Button(panel.Transform, nameof(CloseSaveNotice), "OK", new Vector2(300, 120), Palette.Leaf, Palette.LeafDeep, CloseSaveNotice, 60);
