@@ -183,6 +183,23 @@ public sealed class GameWindow : IDisposable
         return then is null ? WaitFor(_ => true, timeoutSeconds, next.Frame) : WaitFor(then, timeoutSeconds, next.Frame);
     }
 
+    /// <summary>Presses at one window point, moves to another in small steps and releases: a drag, never a click.</summary>
+    public void Drag(int fromX, int fromY, int toX, int toY, int steps = 12)
+    {
+        var window = Window();
+        Xdotool($"mousemove --window {window} {fromX} {fromY}");
+        Thread.Sleep(50);
+        Xdotool("mousedown 1");
+        for (var i = 1; i <= steps; i++)
+        {
+            Xdotool($"mousemove --window {window} {fromX + (toX - fromX) * i / steps} {fromY + (toY - fromY) * i / steps}");
+            Thread.Sleep(20);
+        }
+        Thread.Sleep(50);
+        Xdotool("mouseup 1");
+        Thread.Sleep(500); // the view's inertia settles
+    }
+
     /// <summary>Presses and releases a key ("Escape", "space") in the game's window.</summary>
     public void Key(string key) => Xdotool($"key --window {Window()} {key}");
 
