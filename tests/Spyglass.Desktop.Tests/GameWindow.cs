@@ -56,7 +56,7 @@ public sealed class GameWindow : IDisposable
                       $"exec {Quote(dotnet)} {Quote(WindowRun.GameApp)} {data}--ui-tree {Quote(Path.Combine(folder, "tree.json"))} {flags}";
         var xvfb = WindowRun.XvfbRunPath;
         var psi = xvfb is not null
-            ? new ProcessStartInfo(xvfb) { ArgumentList = { "-a", "-s", "-screen 0 1080x1920x24", "bash", "-c", command } }
+            ? new ProcessStartInfo(xvfb) { ArgumentList = { "-a", "-n", WindowRun.NextDisplayStart(), "-s", "-screen 0 1080x1920x24", "bash", "-c", command } }
             : new ProcessStartInfo("bash") { ArgumentList = { "-c", command } };
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;

@@ -11,6 +11,13 @@ namespace Spyglass.Desktop.Tests;
 public static class WindowRun
 {
     private static readonly string? XvfbRun = FindOnPath("xvfb-run");
+    private static int runs;
+
+    /// <summary>
+    /// Where xvfb-run starts looking for a free display: a different number for each run, so windows
+    /// started side by side (test classes run in parallel) do not race for the same free display.
+    /// </summary>
+    public static string NextDisplayStart() => (100 + Environment.ProcessId % 40 * 25 + Interlocked.Increment(ref runs) % 25).ToString();
 
     /// <summary>xvfb-run, when the machine has it.</summary>
     public static string? XvfbRunPath => XvfbRun;
@@ -24,14 +31,19 @@ public static class WindowRun
 
     public sealed record Result(int ExitCode, string Output, string Errors);
 
+    private const string ExitMarker = "spyglass-window-run-exit ";
+
     /// <summary>Runs <c>dotnet APP ARGS</c>; with <paramref name="driver"/>, a shell script run beside it on the same screen.</summary>
     public static Result Run(string app, string args, string? driver = null, int timeoutSeconds = 90)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var command = $"{Quote(dotnet)} {Quote(app)} {args}";
         if (driver is not null) command = $"{command} & app=$!; {driver}\nwait $app";
+        // The app's own exit status, printed from inside: xvfb-run sometimes fails its own clean-up
+        // (exit 5) after a fast run, which would hide it.
+        command = $"{command}\necho \"{ExitMarker}$?\"";
         var psi = XvfbRun is not null
-            ? new ProcessStartInfo(XvfbRun) { ArgumentList = { "-a", "-s", "-screen 0 1080x1920x24", "bash", "-c", command } }
+            ? new ProcessStartInfo(XvfbRun) { ArgumentList = { "-a", "-n", NextDisplayStart(), "-s", "-screen 0 1080x1920x24", "bash", "-c", command } }
             : new ProcessStartInfo("bash") { ArgumentList = { "-c", command } };
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
@@ -49,7 +61,15 @@ public static class WindowRun
             throw new TimeoutException($"{command} did not finish within {timeoutSeconds} s\n{output}\n{errors}");
         }
         process.WaitForExit();
-        return new Result(process.ExitCode, output.ToString(), errors.ToString());
+        var text = output.ToString();
+        var exitCode = process.ExitCode;
+        var at = text.LastIndexOf(ExitMarker, StringComparison.Ordinal);
+        if (at >= 0 && int.TryParse(text.AsSpan(at + ExitMarker.Length).Trim(), out var own))
+        {
+            exitCode = own;
+            text = text[..at];
+        }
+        return new Result(exitCode, text, errors.ToString());
     }
 
     private static string Built(string key)

@@ -24,11 +24,4 @@ public static class ImageDecoding
             throw new InvalidDataException($"'{name}' could not be decoded as a picture: {e.Message}", e);
         }
     }
-
-    public static Texture LoadTexture(string path)
-    {
-        var bytes = File.ReadAllBytes(path);
-        var img = DecodeStb(bytes, path);
-        return new Texture(path, img.Width, img.Height, img.Rgba);
-    }
 }

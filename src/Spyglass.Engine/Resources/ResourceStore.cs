@@ -1,5 +1,3 @@
-using Spyglass.Engine.Audio;
-
 namespace Spyglass.Engine.Resources;
 
 /// <summary>
@@ -14,7 +12,6 @@ public sealed class ResourceStore
     private readonly Dictionary<string, Sprite> sprites = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Sprite> spritesByFile = new(StringComparer.Ordinal);
     private readonly Dictionary<string, FontAsset> fonts = new(StringComparer.Ordinal);
-    private readonly Dictionary<string, AudioClip> clips = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<byte[], string, DecodedImage>> decoders = new(StringComparer.OrdinalIgnoreCase);
     private readonly List<string> pictureExtensions = new() { ".png" };
 
@@ -116,20 +113,6 @@ public sealed class ResourceStore
         var font = new FontAsset(Path.GetFileNameWithoutExtension(file), file, bold);
         fonts[key] = font;
         return font;
-    }
-
-    // ---- sounds ----
-
-    /// <summary>The sound at <paramref name="path"/> ("Sounds/Win" is Sounds/Win.wav or .ogg); its length is read from the file.</summary>
-    public AudioClip LoadClip(string path)
-    {
-        var key = Key(path);
-        if (clips.TryGetValue(key, out var cached)) return cached;
-        var file = FindFile(key, [".wav", ".ogg"])
-            ?? throw new FileNotFoundException($"sound '{path}' not found under {Root}", Path.Combine(Root, key));
-        var clip = AudioClipLoader.Load(file, key);
-        clips[key] = clip;
-        return clip;
     }
 
     // ---- paths ----

@@ -24,7 +24,6 @@ public sealed class SceneManager
     }
 
     public bool InBuildList(int index) => buildList.ContainsKey(index);
-    public string? NameOf(int index) => buildList.TryGetValue(index, out var e) ? e.name : null;
 
     public IReadOnlyList<Scene> Loaded => loaded;
     public int LoadedCount => loaded.Count;

@@ -128,11 +128,6 @@ public abstract class Tween
         IsPaused = false;
     }
 
-    public void TogglePause()
-    {
-        if (IsPaused) Play(); else Pause();
-    }
-
     /// <summary>Back to the start value and playing from the beginning (the delay again, unless told otherwise).</summary>
     public void Restart(bool includeDelay = true)
     {

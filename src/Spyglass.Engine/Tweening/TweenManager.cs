@@ -105,17 +105,6 @@ public sealed class TweenManager
     /// <summary>Whether any live tween has <paramref name="target"/> as its target.</summary>
     public bool IsTweening(object target) => byTarget.TryGetValue(target, out var list) && list.Count > 0;
 
-    public void KillAll(bool complete = false)
-    {
-        var all = Snapshot(running, incoming, out var count);
-        try
-        {
-            for (var i = 0; i < count; i++)
-                if (all[i].Parent is null) all[i].Kill(complete);
-        }
-        finally { ArrayPool<Tween>.Shared.Return(all, clearArray: true); }
-    }
-
     private enum Operation { Kill, KillCompleting, Complete }
 
     private int ForEachOf(object target, Operation operation)

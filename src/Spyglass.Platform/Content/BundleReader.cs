@@ -22,6 +22,31 @@ public static class BundleReader
 
     private const long MaxManifestBytes = 4 * 1024 * 1024;
 
+    private static readonly object LastGate = new();
+    private static (string key, byte[] hash, SheetBundle bundle)? last;
+
+    /// <summary>
+    /// <see cref="Read"/>, except that the bundle read last is kept (by its key and the SHA-256 of its bytes)
+    /// and handed out again: replaying a level, the next level of the same sheet, and each test game of a
+    /// run skip decoding the same pictures again. The kept pictures are the ones the textures of the round
+    /// on screen hold, so keeping them costs no memory while that round is shown. Thread-safe.
+    /// </summary>
+    internal static SheetBundle ReadOrReuse(byte[] bundle, string key, Action<float> progress)
+    {
+        var hash = System.Security.Cryptography.SHA256.HashData(bundle);
+        lock (LastGate)
+        {
+            if (last is { } l && l.key == key && l.hash.AsSpan().SequenceEqual(hash))
+            {
+                progress(1);
+                return l.bundle;
+            }
+        }
+        var read = Read(bundle, key, progress);
+        lock (LastGate) last = (key, hash, read);
+        return read;
+    }
+
     /// <exception cref="ContentRefusedException">the bundle is not a usable level content</exception>
     internal static SheetBundle Read(byte[] bundle, string key, Action<float> progress)
     {

@@ -59,7 +59,7 @@ public sealed class ContentService : IContentService, IFrameSystem, IDisposable
         op.Work = Task.Run(async () =>
         {
             return await source.FetchAsync(key, f => op.ReportProgress(f * FetchShare),
-                bytes => BundleReader.Read(bytes, key, f => op.ReportProgress(FetchShare + f * (1 - FetchShare))), cancel).ConfigureAwait(false);
+                bytes => BundleReader.ReadOrReuse(bytes, key, f => op.ReportProgress(FetchShare + f * (1 - FetchShare))), cancel).ConfigureAwait(false);
         }, cancel);
         running.Add(op);
         return op;
