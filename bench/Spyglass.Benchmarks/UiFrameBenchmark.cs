@@ -114,6 +114,13 @@ public class UiFrameBenchmark
         return ui.Compositor.DrawList.CommandCount;
     }
 
+    // What --ui-tree costs each tenth frame: the scan (with a probe raycast per element) and the document.
+    [Benchmark(Description = "UI tree scan alone")]
+    public int UiTreeScan() => Engine.Automation.UiTreeScanner.Scan(game).Count;
+
+    [Benchmark(Description = "UI tree document (scan + JSON)")]
+    public int UiTreeDocument() => Engine.Automation.UiTreeJson.Write(game, Engine.Automation.UiTreeScanner.Scan(game), null).Length;
+
     /// <summary>Three animated values per object: position, scale and rotation.</summary>
     private sealed class Wobble : Behaviour
     {

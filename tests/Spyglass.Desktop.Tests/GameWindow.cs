@@ -51,13 +51,12 @@ public sealed class GameWindow : IDisposable
         var info = Path.Combine(folder, "display");
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var data = flags.Contains("--data-dir", StringComparison.Ordinal) ? "" : $"--data-dir {Quote(Path.Combine(folder, "data"))} ";
-        // The shell notes the display it runs on, then becomes the game (so a signal reaches the game itself).
-        var command = $"printf '%s\\n%s\\n%s\\n' \"$DISPLAY\" \"${{XAUTHORITY:-}}\" \"$$\" > {Quote(info)}; " +
-                      $"exec {Quote(dotnet)} {Quote(WindowRun.GameApp)} {data}--ui-tree {Quote(Path.Combine(folder, "tree.json"))} {flags}";
-        var xvfb = WindowRun.XvfbRunPath;
-        var psi = xvfb is not null
-            ? new ProcessStartInfo(xvfb) { ArgumentList = { "-a", "-n", WindowRun.NextDisplayStart(), "-s", "-screen 0 1080x1920x24", "bash", "-c", command } }
-            : new ProcessStartInfo("bash") { ArgumentList = { "-c", command } };
+        // The shell notes the display it runs on and the game's process (a signal goes to the game itself),
+        // and prints the game's own exit status: xvfb-run's clean-up can fail after a fast run and hide it.
+        var command = $"printf '%s\\n%s\\n' \"$DISPLAY\" \"${{XAUTHORITY:-}}\" > {Quote(info)}; " +
+                      $"{Quote(dotnet)} {Quote(WindowRun.GameApp)} {data}--ui-tree {Quote(Path.Combine(folder, "tree.json"))} {flags} & " +
+                      $"echo $! >> {Quote(info)}; wait $!; echo \"{ExitMarker}$?\"";
+        var psi = WindowRun.OnScreen(command);
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         psi.UseShellExecute = false;
@@ -83,6 +82,8 @@ public sealed class GameWindow : IDisposable
     }
 
     public int GamePid { get; private set; }
+
+    private const string ExitMarker = "spyglass-game-exit ";
 
     /// <summary>The starting record (50 coins, 3 hearts, 2 hints, 1 bomb, no levels) as --print-save shows it, to change and pass as a save.</summary>
     public static System.Text.Json.Nodes.JsonObject StartingSave() =>
@@ -182,6 +183,23 @@ public sealed class GameWindow : IDisposable
         return then is null ? WaitFor(_ => true, timeoutSeconds, next.Frame) : WaitFor(then, timeoutSeconds, next.Frame);
     }
 
+    /// <summary>Presses at one window point, moves to another in small steps and releases: a drag, never a click.</summary>
+    public void Drag(int fromX, int fromY, int toX, int toY, int steps = 12)
+    {
+        var window = Window();
+        Xdotool($"mousemove --window {window} {fromX} {fromY}");
+        Thread.Sleep(50);
+        Xdotool("mousedown 1");
+        for (var i = 1; i <= steps; i++)
+        {
+            Xdotool($"mousemove --window {window} {fromX + (toX - fromX) * i / steps} {fromY + (toY - fromY) * i / steps}");
+            Thread.Sleep(20);
+        }
+        Thread.Sleep(50);
+        Xdotool("mouseup 1");
+        Thread.Sleep(500); // the view's inertia settles
+    }
+
     /// <summary>Presses and releases a key ("Escape", "space") in the game's window.</summary>
     public void Key(string key) => Xdotool($"key --window {Window()} {key}");
 
@@ -192,7 +210,8 @@ public sealed class GameWindow : IDisposable
         if (!process.WaitForExit(TimeSpan.FromSeconds(timeoutSeconds)))
             throw new TimeoutException($"the game did not end within {timeoutSeconds} s of SIGTERM\n{Output}\n{Errors}");
         process.WaitForExit();
-        return process.ExitCode;
+        var marker = Output.Split('\n').LastOrDefault(l => l.StartsWith(ExitMarker, StringComparison.Ordinal));
+        return marker is not null ? int.Parse(marker[ExitMarker.Length..].Trim()) : process.ExitCode;
     }
 
     private UiTree? ReadTree()

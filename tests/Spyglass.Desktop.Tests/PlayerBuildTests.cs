@@ -51,7 +51,7 @@ public sealed class PlayerBuildTests : IDisposable
         Assert.DoesNotContain(files, f => f!.EndsWith(".pdb") || f.Contains("Skia", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".dylib") || f == "raylib.dll");
 
         var shot = Path.Combine(folder, "shot.png");
-        var xvfb = WindowRun.XvfbRunPath is { } x ? $"'{x}' -a -s '-screen 0 1080x1920x24' " : "";
+        var xvfb = WindowRun.XvfbRunPath is { } x ? $"'{x}' -a -n {WindowRun.NextDisplayStart()} -s '-screen 0 1080x1920x24' " : "";
         var (ran, runLog) = Run($"{xvfb}'{Path.Combine(output, "spyglass")}'", $"--data-dir '{Path.Combine(folder, "data")}' --screenshot '{shot}' --after-frames 60", "/", 120);
         Assert.True(ran == 0, runLog);
         Assert.True(new Png(shot).DistinctColours() >= 8, "the published game's first screen is blank");

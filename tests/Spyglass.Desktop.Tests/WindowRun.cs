@@ -22,6 +22,11 @@ public static class WindowRun
     /// <summary>xvfb-run, when the machine has it.</summary>
     public static string? XvfbRunPath => XvfbRun;
 
+    /// <summary>A shell command on a private screen of its own when xvfb-run is there (portrait, big enough for any window), else on the current display.</summary>
+    public static ProcessStartInfo OnScreen(string command) => XvfbRun is not null
+        ? new ProcessStartInfo(XvfbRun) { ArgumentList = { "-a", "-n", NextDisplayStart(), "-s", "-screen 0 1080x1920x24", "bash", "-c", command } }
+        : new ProcessStartInfo("bash") { ArgumentList = { "-c", command } };
+
     public static bool HasDisplay => !string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY"));
     public static bool CanOpenWindow => XvfbRun is not null || HasDisplay;
     public static bool HasXdotool => FindOnPath("xdotool") is not null;

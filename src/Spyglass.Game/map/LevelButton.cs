@@ -1,4 +1,5 @@
 using Spyglass.Engine;
+using Spyglass.Engine.Automation;
 using Spyglass.Engine.Events;
 using Spyglass.Engine.Objects;
 using Spyglass.Engine.Resources;
@@ -13,7 +14,7 @@ namespace Spyglass.Game.Map;
 /// One button of the map. Its place among its siblings tells its level and whether it is the chest
 /// before a tenth level; the saved progress tells its look and whether a tap starts it.
 /// </summary>
-public sealed class LevelButton : Behaviour, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler
+public sealed class LevelButton : Behaviour, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler, IUiTreeElement
 {
     /// <summary>How much an unlocked button grows while the mouse is over it.</summary>
     public const float HoverScale = 1.12f;
@@ -44,6 +45,11 @@ public sealed class LevelButton : Behaviour, IPointerClickHandler, IPointerEnter
     private bool hovered;
 
     internal static void ResetStatics() => maxLevel = 0;
+
+    // Scripts see the map's buttons as buttons, usable when a tap would start them.
+    string IUiTreeElement.UiTreeKind => "button";
+
+    bool? IUiTreeElement.UiTreeInteractable => isUnlocked;
 
     public static int LevelOf(int sibling) => sibling + 1 - (sibling + 1) / 11;
 
@@ -146,8 +152,9 @@ public sealed class LevelButton : Behaviour, IPointerClickHandler, IPointerEnter
         var gm = GameManager.Instance!;
         if (isBonus)
         {
-            // A played chest only marks the way.
-            if (BonusPlayed) return;
+            // Only the chest the player stands at plays. A played chest, or one already passed whose flag
+            // went missing (a lost preferences file), only marks the way: it must not pay out again.
+            if (BonusPlayed || level != maxLevel) return;
             gm.LoadEagleEyeLevel();
             return;
         }

@@ -19,16 +19,16 @@ public sealed class RoundKeys : Behaviour
     {
         var input = Game.Input;
         if (!input.AnyKeyDown || Blocked()) return;
-        var paused = ui.pausePanel is { ActiveSelf: true };
+        var paused = ui.IsPauseOpen;
         if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P) || input.GetKeyDown(Key.Space))
         {
             // The same Esc just closed a window over the round: it is not also a pause.
             if (Menus.MobileEscapeButton.ServedThisFrame(Game)) return;
             if (paused) ui.ClosePause();
-            else if (!PanelOpen()) ui.OpenPause();
+            else if (!EndPanelOpen()) ui.OpenPause();
             return;
         }
-        if (paused || PanelOpen()) return;
+        if (paused || EndPanelOpen() || ui.ResumeCanvas is { ActiveSelf: true } || ui.pausePanel is { ActiveSelf: true }) return;
         if (input.GetKeyDown(Key.H)) ui.UseHint();
         if (Art() is not { } art) return;
         if (input.GetKeyDown(Key.Plus)) art.Zoom(LevelArtButton.WheelStep * 2);
@@ -40,9 +40,8 @@ public sealed class RoundKeys : Behaviour
         ? m.Transform.GetChild(0).GameObject.GetComponent<LevelArtButton>()
         : null;
 
-    /// <summary>An end panel, the 3-2-1 or the tutorial is up.</summary>
-    private bool PanelOpen() =>
-        ui.WinCanvas is { ActiveSelf: true } || ui.LoseCanvas is { ActiveSelf: true } || ui.ResumeCanvas is { ActiveSelf: true };
+    /// <summary>The win or lose screen is up.</summary>
+    private bool EndPanelOpen() => ui.WinCanvas is { ActiveSelf: true } || ui.LoseCanvas is { ActiveSelf: true };
 
     /// <summary>Something over the round takes the input: the fade, the loader, or another screen on top.</summary>
     private bool Blocked()

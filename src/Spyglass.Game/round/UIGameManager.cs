@@ -363,18 +363,23 @@ public sealed partial class UIGameManager : Behaviour
         }
     }
 
+    /// <summary>The pause panel is up (and not on its way out).</summary>
+    public bool IsPauseOpen => pausePanel is { ActiveSelf: true } && pausePanel.GetComponentInChildren<UiKit.AnimationUI>() is not { IsClosing: true };
+
     /// <summary>Opens the pause panel and stops the clock (the pause button, P, Space, Esc).</summary>
     public void OpenPause()
     {
-        if (pausePanel is null || pausePanel.ActiveSelf) return;
+        if (pausePanel is null || IsPauseOpen) return;
         Pause();
+        // Caught on its way out: open it afresh.
+        if (pausePanel.ActiveSelf) pausePanel.SetActive(false);
         pausePanel.SetActive(true);
     }
 
     /// <summary>Closes the pause panel; a round that was running counts 3-2-1 and goes on.</summary>
     public void ClosePause()
     {
-        if (pausePanel is null || !pausePanel.ActiveSelf) return;
+        if (pausePanel is null || !IsPauseOpen) return;
         if (pausePanel.GetComponentInChildren<UiKit.AnimationUI>() is { } anim) anim.Close();
         else pausePanel.SetActive(false);
         Resume();

@@ -75,6 +75,19 @@ public class LevelButtonTests
     }
 
     [Fact]
+    public void A_passed_chest_whose_flag_went_missing_does_not_play_again()
+    {
+        // Levels 10 to 15 are done, so the bonus round before 10 was played; only its flag is lost.
+        using var m = new MapGame(completed: 15).Open();
+        var chest = m.Chest(10);
+        Assert.Equal(2, MapGame.LookOf(chest));
+        m.TapButton(chest);
+        m.Host.Step(2);
+        Assert.Equal(0, m.G.Analytics.Events.Count(e => e.StartsWith("start:EagleEye", StringComparison.Ordinal)));
+        Assert.True(m.G.IsLoaded(SceneIndexes.LEVEL_SELECTION));
+    }
+
+    [Fact]
     public void With_every_level_done_the_map_builds_and_the_avatar_stands_at_the_end()
     {
         using var m = new MapGame(completed: 76, bonusPlayed: [10, 20, 30, 40, 50, 60, 70]).Open();

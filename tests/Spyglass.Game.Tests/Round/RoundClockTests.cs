@@ -7,6 +7,7 @@ using Spyglass.Game.Round;
 
 namespace Spyglass.Game.Tests.Round;
 
+[Collection(GameStaticsCollection.Name)]
 public class RoundClockTests
 {
     [Theory]

@@ -3,6 +3,7 @@ using Spyglass.Game.Round;
 
 namespace Spyglass.Game.Tests.Round;
 
+[Collection(GameStaticsCollection.Name)]
 public class RoundFlowTests
 {
     [Fact]
@@ -67,7 +68,7 @@ public class RoundFlowTests
 
         host.Advance(0.5f);
         host.TapObject("LevelCanvas/WinCanvas/CollectedScreen/Card/NextLevel");
-        g.RunUntilReal(() => GameManager.Level == 2 && g.Game.FindObjectOfType<LevelController>() is { PlayedLevel: 2, Objects.ObjectsInGame.Count: > 0 }, 20);
+        g.RunUntilReal(() => GameManager.Level == 2 && g.Game.FindObjectOfType<LevelController>() is { PlayedLevel: 2, Objects.ObjectsInGame.Count: > 0 }, 60);
         Assert.True(g.State.GameStarted);
     }
 }

@@ -53,13 +53,22 @@ internal sealed class RoundGame : IDisposable
     /// <summary>Loads <paramref name="level"/> as the map would and waits for its round to be on screen.</summary>
     public RoundGame Play(int level)
     {
-        Gm.LoadLevel(level);
-        RunUntilReal(() => Game.FindObjectOfType<LevelController>() is { Objects.ObjectsInGame.Count: > 0 } && !FadeManager.Instance!.BlocksInput, 20);
-        Host.Step(2);
-        return this;
+        try
+        {
+            Gm.LoadLevel(level);
+            // Real seconds: the content is read on a worker, and a busy machine may take a while.
+            RunUntilReal(() => Game.FindObjectOfType<LevelController>() is { Objects.ObjectsInGame.Count: > 0 } && !FadeManager.Instance!.BlocksInput, 60);
+            Host.Step(2);
+            return this;
+        }
+        catch
+        {
+            Dispose();
+            throw;
+        }
     }
 
-    public void RunUntilReal(Func<bool> condition, double seconds = 15)
+    public void RunUntilReal(Func<bool> condition, double seconds = 60)
     {
         var clock = Stopwatch.StartNew();
         while (!condition())

@@ -7,6 +7,7 @@ using Spyglass.Platform.Ads;
 namespace Spyglass.Game.Tests.Round;
 
 /// <summary>The one heart a round puts at stake: owed from the first running frame until the win or the declined continue.</summary>
+[Collection(GameStaticsCollection.Name)]
 public class RoundHeartsTests
 {
     public enum Way { Win, Decline, DeclineTwice, RestartFromPause, MenuFromPause, QuitRunning, QuitOnWin, QuitAtOffer, AltTabOnLose, ContinueForCoins, QuitAfterAdContinue, QuitInTutorial }

@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using System.Security.Cryptography;
+using SkiaSharp;
 
 namespace Spyglass.ContentBuilder.Levels;
 
@@ -88,12 +89,23 @@ public sealed class LevelsBuild(LevelsOptions options, TextWriter log)
 
         if (options.Review is { } review)
         {
-            ReviewWriter.Write(review, built, icons);
+            using var map = ReviewMap(icons);
+            ReviewWriter.Write(review, built, icons, map);
             log.WriteLine($"levels: review sheet in {review}");
         }
         File.WriteAllText(stampPath, stamp);
         log.WriteLine($"levels: {built.Length} bundles, {files.Values.Sum(f => (long)f.Length) / 1048576.0:0.0} MB, in {clock.Elapsed.TotalSeconds:0.0} s");
         return 0;
+    }
+
+    public string MapRecipePath => Path.Combine(options.Source, "map", Map.MapBuild.RecipeFile);
+
+    /// <summary>The level map for the contact sheet, painted from its recipe; null when there is none.</summary>
+    private SKBitmap? ReviewMap(IconSet icons)
+    {
+        if (!File.Exists(MapRecipePath)) return null;
+        var layout = Map.MapLayout.Plan(Map.MapRecipe.Load(MapRecipePath));
+        return Map.MapReview.Dressed(layout, Map.MapPainter.Paint(layout, icons), Map.MapBuild.Pictures(layout, icons));
     }
 
     public List<Recipe> LoadRecipes()
@@ -163,7 +175,7 @@ public sealed class LevelsBuild(LevelsOptions options, TextWriter log)
         using var hash = IncrementalHash.CreateHash(HashAlgorithmName.SHA256);
         hash.AppendData(typeof(LevelsBuild).Assembly.ManifestModule.ModuleVersionId.ToByteArray());
         hash.AppendData(System.Text.Encoding.UTF8.GetBytes(options.Review is null ? "-" : "review"));
-        foreach (var dir in new[] { SheetsDir, IconsDir })
+        foreach (var dir in new[] { SheetsDir, IconsDir, Path.GetDirectoryName(MapRecipePath)! })
         {
             if (!Directory.Exists(dir)) continue;
             foreach (var file in Directory.GetFiles(dir).Order(StringComparer.Ordinal))

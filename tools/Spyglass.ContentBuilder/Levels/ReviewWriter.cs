@@ -18,15 +18,24 @@ public static class ReviewWriter
         new(255, 214, 0), new(0, 229, 255), new(255, 64, 129), new(118, 255, 3), new(255, 145, 0),
     ];
 
-    public static void Write(string folder, IReadOnlyList<BuiltSheet> sheets, IconSet icons)
+    /// <summary>Columns the level map is cut into at the right of the contact sheet.</summary>
+    private const int MapColumns = 3;
+
+    /// <param name="map">the dressed level map (one pixel per world unit), shown beside the scenes; null for none</param>
+    public static void Write(string folder, IReadOnlyList<BuiltSheet> sheets, IconSet icons, SKBitmap? map = null)
     {
         Directory.CreateDirectory(folder);
         const int thumbW = 1024, labelH = 44, columns = 4;
-        var rows = (sheets.Count + columns - 1) / columns;
+        var rows = Math.Max(1, (sheets.Count + columns - 1) / columns);
+        var sheetH = rows * (thumbW / 2 + labelH);
+        // The map, bottom third first from the left, each third as tall as the sheet.
+        var mapScale = map is null ? 0 : (sheetH - labelH) / (map.Height / (float)MapColumns);
+        var mapW = map is null ? 0 : (int)MathF.Ceiling(map.Width * mapScale) * MapColumns + 24 * MapColumns;
         using var typeface = SKTypeface.FromFamilyName("DejaVu Sans", SKFontStyle.Bold) ?? SKTypeface.Default;
-        using var contact = new SKBitmap(new SKImageInfo(thumbW * columns, rows * (thumbW / 2 + labelH), SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var contact = new SKBitmap(new SKImageInfo(thumbW * columns + mapW, sheetH, SKColorType.Rgba8888, SKAlphaType.Premul));
         using var contactCanvas = new SKCanvas(contact);
         contactCanvas.Clear(new SKColor(24, 24, 28));
+        if (map is not null) DrawMap(contactCanvas, map, thumbW * columns + 24, labelH, mapScale, typeface);
 
         Parallel.For(0, sheets.Count, i =>
         {
@@ -47,6 +56,23 @@ public static class ReviewWriter
         }
         File.WriteAllBytes(Path.Combine(folder, ContactSheetName), Encode(contact));
         File.WriteAllText(Path.Combine(folder, ReportName), Report(sheets));
+    }
+
+    private static void DrawMap(SKCanvas canvas, SKBitmap map, float left, float top, float scale, SKTypeface typeface)
+    {
+        using var image = SKImage.FromBitmap(map);
+        var third = map.Height / (float)MapColumns;
+        var w = map.Width * scale;
+        for (var i = 0; i < MapColumns; i++)
+        {
+            // Source rows from the top of the picture: the last column shows the top third.
+            var source = new SKRect(0, map.Height - third * (i + 1), map.Width, map.Height - third * i);
+            var x = left + i * (w + 24);
+            canvas.DrawImage(image, source, new SKRect(x, top, x + w, top + third * scale), new SKSamplingOptions(SKCubicResampler.Mitchell));
+        }
+        using var font = new SKFont(typeface, 26);
+        using var text = new SKPaint { Color = SKColors.White, IsAntialias = true };
+        canvas.DrawText("Level map (bottom, middle, top), dressed as after level 24", left + 12, 32, SKTextAlign.Left, font, text);
     }
 
     private static SKBitmap Compose(BuiltSheet sheet, int width, SKTypeface typeface, bool labels)

@@ -14,7 +14,9 @@ public sealed class MapBuild(MapOptions options, TextWriter log)
 {
     public const int TilePixels = 1024;
 
-    public string RecipePath => Path.Combine(options.Source, "map", "map.json");
+    public const string RecipeFile = "map.json";
+
+    public string RecipePath => Path.Combine(options.Source, "map", RecipeFile);
     public string IconsDir => Path.Combine(options.Source, "icons");
 
     public int Run()
@@ -28,20 +30,12 @@ public sealed class MapBuild(MapOptions options, TextWriter log)
             if (!icons.Exists(name)) throw new ContentException($"map: icon '{name}' not found in {IconsDir}");
 
         RgbaImage? art = null;
-        List<MapPicture>? sprites = null;
-        var decorations = new List<MapPicture>();
-        Parallel.Invoke(
-            () => art = MapPainter.Paint(layout, icons),
-            () => sprites = MapSprites.Paint(recipe, icons),
-            () =>
-            {
-                foreach (var d in layout.Decorations.SelectMany(d => DecorationIcons(d).Select(i => (i, d.Decoration.Size))).Distinct())
-                    decorations.Add(new MapPicture(MapManifest.PictureName(d.i), MapSprites.Icon(icons, d.i, d.Size * recipe.SpritePixelsPerUnit), recipe.SpritePixelsPerUnit, 0.5f, 0.3f));
-            });
-        var pictures = sprites!.Concat(decorations.OrderBy(d => d.Name, StringComparer.Ordinal)).ToList();
+        List<MapPicture>? pictures = null;
+        Parallel.Invoke(() => art = MapPainter.Paint(layout, icons), () => pictures = Pictures(layout, icons));
         log.WriteLine($"map: painted in {clock.Elapsed.TotalSeconds:0.0} s");
 
         var tiles = Tiles(art!, recipe);
+        pictures = pictures!;
         var files = new Dictionary<string, byte[]>(StringComparer.Ordinal);
         var encoded = new byte[tiles.Count + pictures.Count][];
         Parallel.For(0, encoded.Length, i => encoded[i] = QoiEncoder.Encode(i < tiles.Count ? tiles[i].Image : pictures[i - tiles.Count].Image));
@@ -66,6 +60,15 @@ public sealed class MapBuild(MapOptions options, TextWriter log)
         log.WriteLine($"map: {layout.Spots.Count} buttons, {layout.Props.Count} pieces of scenery, {layout.Decorations.Count} decorations, " +
             $"{tiles.Count} tiles, {files.Values.Sum(f => (long)f.Length) / 1048576.0:0.0} MB, in {clock.Elapsed.TotalSeconds:0.0} s");
         return 0;
+    }
+
+    /// <summary>The small pictures: faces, chests, clouds and the rest, then every decoration's figures.</summary>
+    public static List<MapPicture> Pictures(MapLayout layout, IconSet icons)
+    {
+        var recipe = layout.Recipe;
+        var decorations = layout.Decorations.SelectMany(d => DecorationIcons(d).Select(i => (i, d.Decoration.Size))).Distinct()
+            .Select(d => new MapPicture(MapManifest.PictureName(d.i), MapSprites.Icon(icons, d.i, d.Size * recipe.SpritePixelsPerUnit), recipe.SpritePixelsPerUnit, 0.5f, 0.3f));
+        return MapSprites.Paint(recipe, icons).Concat(decorations.OrderBy(d => d.Name, StringComparer.Ordinal)).ToList();
     }
 
     private static IEnumerable<string> DecorationIcons(PlacedDecoration d) =>

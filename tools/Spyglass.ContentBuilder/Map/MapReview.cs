@@ -25,6 +25,24 @@ public static class MapReview
         canvas.Clear(new SKColor(24, 24, 28));
         using var typeface = SKTypeface.FromFamilyName("DejaVu Sans", SKFontStyle.Bold) ?? SKTypeface.Default;
         var sampling = new SKSamplingOptions(SKCubicResampler.Mitchell);
+        using (var dressed = Dressed(layout, art, pictures))
+        using (var image = SKImage.FromBitmap(dressed))
+            canvas.DrawImage(image, 0, 0);
+        Parts(canvas, pictures, mapW, partsW, typeface, sampling);
+        using var data = sheet.Encode(SKEncodedImageFormat.Png, 80);
+        File.WriteAllBytes(Path.Combine(folder, FileName), data.ToArray());
+    }
+
+    /// <summary>The whole map at one pixel per world unit, dressed as after level 24, with the zones named.</summary>
+    public static SKBitmap Dressed(MapLayout layout, RgbaImage art, IReadOnlyList<MapPicture> pictures)
+    {
+        var r = layout.Recipe;
+        var mapW = (int)r.Width;
+        var mapH = (int)r.Height;
+        var sheet = new SKBitmap(new SKImageInfo(mapW, mapH, SKColorType.Rgba8888, SKAlphaType.Premul));
+        using var canvas = new SKCanvas(sheet);
+        using var typeface = SKTypeface.FromFamilyName("DejaVu Sans", SKFontStyle.Bold) ?? SKTypeface.Default;
+        var sampling = new SKSamplingOptions(SKCubicResampler.Mitchell);
         using (var bitmap = art.ToBitmap())
         using (var image = SKImage.FromBitmap(bitmap))
             canvas.DrawImage(image, new SKRect(0, 0, mapW, mapH), sampling);
@@ -86,7 +104,13 @@ public static class MapReview
             canvas.DrawText(z.Zone.Name, 10, y, SKTextAlign.Left, zoneFont, white);
         }
 
-        // The parts, each on a checkerboard so transparency shows.
+        return sheet;
+    }
+
+    /// <summary>Every small picture with its name, each on a checkerboard so transparency shows.</summary>
+    private static void Parts(SKCanvas canvas, IReadOnlyList<MapPicture> pictures, int mapW, int partsW, SKTypeface typeface, SKSamplingOptions sampling)
+    {
+        using var white = new SKPaint { Color = SKColors.White, IsAntialias = true };
         var x = mapW + 16f;
         var rowY = 16f;
         var rowH = 0f;
@@ -105,8 +129,6 @@ public static class MapReview
             x += MathF.Max(w, label2.MeasureText(p.Name)) + 14;
             rowH = MathF.Max(rowH, h);
         }
-        using var data = sheet.Encode(SKEncodedImageFormat.Png, 80);
-        File.WriteAllBytes(Path.Combine(folder, FileName), data.ToArray());
     }
 
     private static void Checker(SKCanvas canvas, SKRect rect)

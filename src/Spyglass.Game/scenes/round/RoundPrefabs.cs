@@ -59,6 +59,7 @@ public static class RoundPrefabs
     private static Template Blocker() => Ui("TempBlocker", root =>
     {
         root.AddComponent(new Image { Color = Color.Clear, RaycastTarget = true });
+        root.AddComponent<TempBlockerWheel>();
         ((RectTransform)root.Transform).Stretch();
     });
 
