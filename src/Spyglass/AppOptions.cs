@@ -31,6 +31,8 @@ public sealed record AppOptions
     public float? RoundSeconds { get; init; }
     /// <summary>--network: true online, false offline, null to ask the machine.</summary>
     public bool? Online { get; init; }
+    /// <summary>--backend: the leaderboard server (null: none, every request fails as "no backend configured").</summary>
+    public Uri? Backend { get; init; }
     public bool Verbose { get; init; }
     /// <summary>--ads: how the house ads behave (normally, always ready, never there).</summary>
     public HouseAdsAvailability Ads { get; init; } = HouseAdsAvailability.Normal;
@@ -52,7 +54,6 @@ public sealed record AppOptions
     /// <summary>A flag: a null <paramref name="Value"/> makes it a switch without a value.</summary>
     private sealed record Flag(string Name, string? Value, string Help, Reader Read);
 
-    // Reserved for later: --backend.
     private static readonly Flag[] Flags =
     [
         new("--data-dir", "DIR", "keep the save, preferences and caches in DIR", (ref AppOptions o, string v) => Set(ref o, o with { DataDir = v })),
@@ -72,6 +73,7 @@ public sealed record AppOptions
             Whole(v, 0, out var n) ? Set(ref o, o with { Seed = n }) : $"--seed wants a whole number, 0 or more, not '{v}'"),
         new("--round-seconds", "S", "every round lasts S seconds", ReadRoundSeconds),
         new("--network", "online|offline", "what the game is told about the internet (default: ask the machine)", ReadNetwork),
+        new("--backend", "URL", "the leaderboard server, e.g. http://127.0.0.1:5080 (plain http only on this machine)", ReadBackend),
         new("--ads", "ready|none", "rewarded ads always ready, or never there (default: a short load, a cooldown after each view)", ReadAds),
         new("--ad-seconds", "S", "a rewarded ad lasts S seconds (default 15)", ReadAdSeconds),
         new("--verbose", null, "also print information lines (they always go to the log file)", (ref AppOptions o, string _) => Set(ref o, o with { Verbose = true })),
@@ -186,6 +188,12 @@ public sealed record AppOptions
         if (!float.TryParse(v, NumberStyles.AllowDecimalPoint, CultureInfo.InvariantCulture, out var s) || !(s >= 1) || s > 600)
             return $"--ad-seconds wants seconds between 1 and 600, not '{v}'";
         return Set(ref o, o with { AdSeconds = s });
+    }
+
+    private static string? ReadBackend(ref AppOptions o, string v)
+    {
+        if (!Uri.TryCreate(v, UriKind.Absolute, out var url)) return $"--backend wants an http(s) address, not '{v}'";
+        return Platform.Backend.HttpGameBackend.IsAllowed(url, out var why) ? Set(ref o, o with { Backend = url }) : $"--backend: {why}";
     }
 
     private static bool Whole(string v, int min, out int n) =>

@@ -5,6 +5,7 @@ using Spyglass.Game.Core;
 using Spyglass.Game.Scenes;
 using Spyglass.Platform.Ads;
 using Spyglass.Platform.Analytics;
+using Spyglass.Platform.Backend;
 using Spyglass.Platform.Content;
 using Spyglass.Platform.Haptics;
 using Spyglass.Platform.Save;
@@ -36,6 +37,7 @@ public static class GameBootstrap
             var reach = online ? NetworkReachability.ReachableViaLocalAreaNetwork : NetworkReachability.NotReachable;
             game.Platform.ReachabilityProbe = () => reach;
         }
+        game.Platform.ClipboardReader = () => Raylib_cs.Raylib.GetClipboardText_();
         var contentRoot = GameContentPaths.RequireBuiltContent();
         ContentSetup.Configure(game, options.Content, Path.Combine(contentRoot, "levels"));
         var setup = new GameSetup
@@ -46,6 +48,7 @@ public static class GameBootstrap
             Haptics = new DesktopHaptics(log),
             SaveSerializer = new NrbfSaveSerializer(),
             Ads = new HouseAdsSdk(game, new HouseAdsOptions { Availability = options.Ads, ViewSeconds = options.AdSeconds }),
+            Backend = options.Backend is { } backend ? new HttpGameBackend(game, backend) : null,
             Share = new ClipboardShareSheet(Raylib_cs.Raylib.SetClipboardText, log),
             StartLevel = options.Level,
             ScriptedStart = options.ScriptedStart,

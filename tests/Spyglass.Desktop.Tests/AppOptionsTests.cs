@@ -51,6 +51,9 @@ public class AppOptionsTests
     [InlineData("--ads", "always", "ready or none")]
     [InlineData("--ad-seconds", "0", "between 1 and 600")]
     [InlineData("--ad-seconds", "long", "between 1 and 600")]
+    [InlineData("--backend", "http://example.com:5080", "plain http is only for a backend on this machine")]
+    [InlineData("--backend", "ftp://127.0.0.1/", "http(s) address")]
+    [InlineData("--backend", "127.0.0.1:5080", "http(s) address")]
     public void Bad_values_are_explained(string flag, string value, string expected)
     {
         var (o, error) = AppOptions.Parse(flag == "--after-frames" ? [flag, value, "--screenshot", "s.png"] : [flag, value]);

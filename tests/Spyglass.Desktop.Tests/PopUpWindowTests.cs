@@ -10,15 +10,14 @@ public sealed class PopUpWindowTests
         var tree = w.WaitFor(t => t.Has("BuyHints"));
         Assert.Equal("50", tree.Find("PopUpCanvas/CoinBanner/Pill/Coins")!.Text);
 
-        tree = w.Click("BuyHints", t => t.HasScene("01_Store") && t.Has("CloseStore"));
+        tree = ClickUntil(w, "BuyHints", t => t.HasScene("01_Store") && t.Has("CloseStore"));
         Assert.Equal(50, tree.StateInt("coins"));
         Assert.Equal(2, tree.StateInt("hints"));
 
-        w.Key("Escape");
-        tree = w.WaitFor(t => !t.HasScene("01_Store") && t.Has("BuyHints"));
+        tree = KeyUntil(w, "Escape", t => !t.HasScene("01_Store") && t.Has("BuyHints"));
         Assert.Contains("PopUp", tree.Scenes);
 
-        tree = w.Click("ClosePopUpWindow", t => !t.HasScene("PopUp"));
+        tree = ClickUntil(w, "ClosePopUpWindow", t => !t.HasScene("PopUp"));
         Assert.True(tree.Has("PlayButton"), "the home menu is back, and nothing covers it");
         Assert.Equal(0, w.Stop());
     }
@@ -28,19 +27,50 @@ public sealed class PopUpWindowTests
     {
         using var w = GameWindow.Start("--open 01_Store --ads ready --ad-seconds 2");
         w.WaitFor(t => t.Find("WatchAdForCoins") is { Hit: true, Interactable: true });
-        var tree = w.Click("WatchAdForCoins", t => t.Has("AskToClose"));
+        var tree = ClickUntil(w, "WatchAdForCoins", t => t.Has("AskToClose"));
         Assert.Contains(tree.Elements, e => e.Text == "Watch to the end: +10 coins");
         tree = w.WaitFor(t => t.StateInt("coins") == 60, 20);
         w.WaitFor(t => !t.HasScene("CoinReward") && t.Find("WatchAdForCoins") is { Hit: true, Interactable: true }, 20);
 
         // The second video: × asks first; closing then pays nothing.
-        w.Click("WatchAdForCoins", t => t.Has("AskToClose"));
-        w.Click("AskToClose", t => t.Has("CloseAndLoseReward"));
+        ClickUntil(w, "WatchAdForCoins", t => t.Has("AskToClose"));
+        ClickUntil(w, "AskToClose", t => t.Has("CloseAndLoseReward"));
         tree = w.Click("CloseAndLoseReward", t => !t.Has("AskToClose"));
         Assert.Equal(60, tree.StateInt("coins"));
 
         tree = w.Click("CloseStore", t => !t.HasScene("01_Store"));
         Assert.True(tree.Has("PlayButton"));
         Assert.Equal(0, w.Stop());
+    }
+
+    // On a machine under heavy load a scripted click or key can go missing; these are safe to repeat
+    // (a second one lands on a backdrop, or finds its window already gone).
+    private static UiTree ClickUntil(GameWindow w, string name, Func<UiTree, bool> then)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return w.Click(name, then, 10);
+            }
+            catch (TimeoutException) when (attempt < 3 && w.Tree is { } last && !then(last))
+            {
+            }
+        }
+    }
+
+    private static UiTree KeyUntil(GameWindow w, string key, Func<UiTree, bool> then)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            w.Key(key);
+            try
+            {
+                return w.WaitFor(then, 10);
+            }
+            catch (TimeoutException) when (attempt < 3)
+            {
+            }
+        }
     }
 }

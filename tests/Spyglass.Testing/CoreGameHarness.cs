@@ -16,7 +16,8 @@ public sealed class CoreGameHarness : IDisposable
 {
     private readonly GameStaticsLease lease = GameStaticsLease.Take();
 
-    public CoreGameHarness(string? dataPath = null, long uptimeMs = 3_600_000, Action<GameInstance>? register = null)
+    public CoreGameHarness(string? dataPath = null, long uptimeMs = 3_600_000, Action<GameInstance>? register = null,
+        IGameBackend? backend = null)
     {
         try
         {
@@ -27,6 +28,7 @@ public sealed class CoreGameHarness : IDisposable
                 game.SetService<IUptimeClock>(Uptime);
                 game.SetService<IAnalyticsSdk>(Analytics);
                 game.SetService<IAdsSdk>(Ads);
+                if (backend is not null) game.SetService(backend);
                 SaveLoadManager.Configure(new SaveFileStore(game.Platform.PersistentDataPath, game.Log, new NrbfSaveSerializer()));
                 game.Scenes.Register(0, SceneController.SceneName(SceneIndexes.NONE), scene =>
                 {

@@ -15,7 +15,7 @@ public sealed class GameHarness : IDisposable
     private readonly GameStaticsLease lease = GameStaticsLease.Take();
 
     public GameHarness(string? dataPath = null, long uptimeMs = 3_600_000, ScriptedStartSettings? scripted = null,
-        IAdsSdk? ads = null, HouseAdsOptions? houseAds = null)
+        IAdsSdk? ads = null, HouseAdsOptions? houseAds = null, IGameBackend? backend = null)
     {
         try
         {
@@ -34,6 +34,7 @@ public sealed class GameHarness : IDisposable
                     ScriptedStart = scripted,
                     SaveSerializer = new NrbfSaveSerializer(),
                     Ads = ads ?? new HouseAdsSdk(game, houseAds),
+                    Backend = backend,
                     Share = Share,
                 };
                 setup.Install(game);

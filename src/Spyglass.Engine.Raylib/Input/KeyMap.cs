@@ -36,6 +36,7 @@ public static class KeyMap
         [KeyboardKey.RightShift] = Key.RightShift,
         [KeyboardKey.LeftControl] = Key.LeftControl,
         [KeyboardKey.RightControl] = Key.RightControl,
+        [KeyboardKey.V] = Key.V,
         [KeyboardKey.PageUp] = Key.PageUp,
         [KeyboardKey.PageDown] = Key.PageDown,
         [KeyboardKey.B] = Key.B,

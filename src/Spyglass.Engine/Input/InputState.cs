@@ -16,6 +16,9 @@ public enum Key
 
     /// <summary>The back key: a mouse's back (thumb) button on the desktop.</summary>
     Back,
+
+    /// <summary>With Control: paste.</summary>
+    V,
 }
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }

@@ -87,6 +87,9 @@ public sealed class PlatformServices
         }
     }
 
+    /// <summary>Reads the system clipboard's text (null when empty or unavailable); the host sets it.</summary>
+    public Func<string?> ClipboardReader { get; set; } = static () => null;
+
     public bool KeepScreenAwake { get; set; }
 
     public bool QuitRequested { get; private set; }

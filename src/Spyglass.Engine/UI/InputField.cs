@@ -34,6 +34,15 @@ public class InputField : Selectable
 
     public Color CaretColor { get; set; } = new(0.1f, 0.1f, 0.1f);
 
+    /// <summary>
+    /// What the label draws for the text (e.g. Arabic shaped for drawing); <see cref="Text"/> stays as
+    /// typed. Null draws the text itself.
+    /// </summary>
+    public Func<string, string>? DisplayText { get; set; }
+
+    /// <summary>Which typed or pasted characters the field takes (besides dropping control characters); null takes all.</summary>
+    public Func<char, bool>? AcceptCharacter { get; set; }
+
     /// <summary>The field's value. Setting it cuts it to the limit, updates the label and fires <see cref="OnValueChanged"/> if it changed.</summary>
     public string Text
     {
@@ -120,6 +129,8 @@ public class InputField : Selectable
             return;
         }
         Insert(input.TypedText);
+        if (input.GetKeyDown(Key.V) && (input.GetKey(Key.LeftControl) || input.GetKey(Key.RightControl)))
+            Insert(Game.Platform.ClipboardReader() ?? "");
         if (input.GetKeyDown(Key.Home)) CaretPosition = 0;
         if (input.GetKeyDown(Key.End)) CaretPosition = text.Length;
         EditKeys(input);
@@ -179,7 +190,7 @@ public class InputField : Selectable
         var n = 0;
         foreach (var ch in typed)
         {
-            if (char.IsControl(ch) || n >= room) continue;
+            if (char.IsControl(ch) || n >= room || AcceptCharacter?.Invoke(ch) == false) continue;
             buffer[n++] = ch;
         }
         if (n > 0 && char.IsHighSurrogate(buffer[n - 1])) n--; // never keep half a character
@@ -208,15 +219,22 @@ public class InputField : Selectable
 
     private void ShowText()
     {
-        if (TextComponent is { } t) t.Value = text;
+        if (TextComponent is { } t) t.Value = DisplayText?.Invoke(text) ?? text;
         if (Placeholder is { } p) p.Enabled = text.Length == 0;
         ShowCaret();
+    }
+
+    // A display form that reorders the text (right-to-left) puts the caret at the mirrored place.
+    private int DisplayCaret(string shown)
+    {
+        if (shown == text || text.Length == 0) return caret;
+        return Math.Clamp((int)MathF.Round(shown.Length * (1 - caret / (float)text.Length)), 0, shown.Length);
     }
 
     private void ShowCaret()
     {
         if (TextComponent is not { } t) return;
-        t.CaretIndex = IsFocused ? caret : -1;
+        t.CaretIndex = IsFocused ? DisplayCaret(t.Value) : -1;
         t.CaretColor = CaretColor;
         t.CaretBlinkStart = Game.Time.UnscaledTime;
     }

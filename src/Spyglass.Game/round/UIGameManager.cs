@@ -134,10 +134,19 @@ public sealed partial class UIGameManager : Behaviour
         return string.Format(CultureInfo.InvariantCulture, "{0:0}:{1:00}", s / 60, s % 60);
     }
 
+    // The texts of the clock, made once per second shown rather than every fifth frame.
+    private static readonly string?[] clockTexts = new string?[3601];
+    private int shownSeconds = -1;
+
     private int WriteClock()
     {
-        if (TimeText is not null) TimeText.Value = ClockText(gameState.TimeLeft);
-        return (int)MathF.Ceiling(gameState.TimeLeft);
+        var s = (int)MathF.Ceiling(Math.Max(0, gameState.TimeLeft));
+        if (TimeText is not null && s != shownSeconds)
+        {
+            shownSeconds = s;
+            TimeText.Value = s < clockTexts.Length ? clockTexts[s] ??= ClockText(s) : ClockText(s);
+        }
+        return s;
     }
 
     /// <summary>Writes the clock and bar now (at the start, and when the clock stops between two updates).</summary>

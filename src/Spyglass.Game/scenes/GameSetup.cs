@@ -30,6 +30,8 @@ public sealed class GameSetup
     /// <summary>The rewarded-ads layer.</summary>
     public required IAdsSdk Ads { get; init; }
 
+    /// <summary>The leaderboard backend; without one every request fails with "no backend configured".</summary>
+    public IGameBackend? Backend { get; init; }
     /// <summary>The share sheet; without one, sharing only logs.</summary>
     public IShareSheet? Share { get; init; }
 
@@ -51,6 +53,7 @@ public sealed class GameSetup
         game.SetService(Analytics);
         game.SetService(Haptics);
         game.SetService(Ads);
+        game.SetService(Backend ?? new Spyglass.Game.Online.UnconfiguredBackend(game));
         if (Share is not null) game.SetService(Share);
         SaveLoadManager.Configure(new SaveFileStore(game.Platform.PersistentDataPath, game.Log, SaveSerializer));
         Audio = GameAudioContent.Load(Path.Combine(ContentRoot, "audio"));
@@ -72,6 +75,7 @@ public static class GameScenes
                 SceneIndexes.NONE => scene => StartScene.Build(scene, setup),
                 SceneIndexes.SPLASH => SplashScene.Build,
                 SceneIndexes.MAIN_MENU => MainMenuScene.Build,
+                SceneIndexes.LEADERBOARD => Online.LeaderboardScene.Build,
                 SceneIndexes.LEVEL_SELECTION => MapScene.Build,
                 SceneIndexes.POPUP => PopUpScene.Build,
                 SceneIndexes.STORE => StoreScene.Build,

@@ -12,15 +12,19 @@ namespace Spyglass.Game.UiKit;
 /// squeeze always goes from and back to the scale the button had when it was made, so taps that come
 /// quickly can never shrink it for good.
 /// </summary>
-public sealed class AnimateButton : Behaviour, IPointerClickHandler
+public sealed class AnimateButton : Behaviour, IPointerClickHandler, IPointerEnterHandler, IPointerExitHandler
 {
     public const float Squeeze = 0.3f;
     public const float DownTime = 0.12f;
     public const float UpTime = 0.1f;
 
+    /// <summary>How much a button grows while the pointer rests on it.</summary>
+    public const float HoverGrow = 0.06f;
+
     private Vector2 restScale = Vector2.One;
     private Button? button;
     private bool squeezing;
+    private bool hovered;
 
     public bool IsSqueezing => squeezing;
 
@@ -37,6 +41,23 @@ public sealed class AnimateButton : Behaviour, IPointerClickHandler
         Transform.LocalScale = restScale;
         if (button is not null && squeezing) button.Interactable = true;
         squeezing = false;
+        hovered = false;
+    }
+
+    public void OnPointerEnter(PointerEventData eventData)
+    {
+        hovered = true;
+        if (squeezing || button is { Interactable: false }) return;
+        Transform.DOKill();
+        Transform.DOScale(restScale * (1 + HoverGrow), UpTime);
+    }
+
+    public void OnPointerExit(PointerEventData eventData)
+    {
+        hovered = false;
+        if (squeezing) return;
+        Transform.DOKill();
+        Transform.DOScale(restScale, UpTime);
     }
 
     public void OnPointerClick(PointerEventData eventData)
@@ -47,7 +68,7 @@ public sealed class AnimateButton : Behaviour, IPointerClickHandler
         if (button is not null) button.Interactable = false;
         Transform.DOKill();
         Transform.DOScale(restScale - new Vector2(Squeeze), DownTime).OnComplete(() =>
-            Transform.DOScale(restScale, UpTime).OnComplete(() =>
+            Transform.DOScale(hovered ? restScale * (1 + HoverGrow) : restScale, UpTime).OnComplete(() =>
             {
                 squeezing = false;
                 if (button is not null) button.Interactable = true;

@@ -111,6 +111,28 @@ public class HouseAdsTests
         Assert.True(Ads.CheckRewardedAd()); // no cooldown when always ready
     }
 
+    [Fact]
+    public void AnAdInARound_StopsTheClockAndHoldsTheMusic_ThenTheTimeRewardReachesTheRound()
+    {
+        using var g = new Round.RoundGame(ads: new HouseAdsOptions { Availability = HouseAdsAvailability.Ready, ViewSeconds = 4 }).Play(1);
+        var state = g.State;
+        g.Host.RunUntil(() => state.GameStarted, 10, "the round's clock running");
+        Assert.True(Ads.CheckRewardedAd());
+
+        Ads.ShowRewardedAd(RewardType.Time);
+        g.Host.Step();
+        var left = state.TimeLeft;
+        g.Host.Advance(2);
+        Assert.False(state.GameStarted);
+        Assert.Equal(left, state.TimeLeft);
+        Assert.True(Spyglass.Game.Audio.AudioManager.Instance!.backgroundSource.Mute);
+
+        g.Host.Advance(2.2f); // the view ends: +30 s for the round
+        Assert.False(g.Game.IsPaused);
+        Assert.False(Spyglass.Game.Audio.AudioManager.Instance.backgroundSource.Mute);
+        Assert.InRange(state.TimeLeft, left + 29, left + 30.01f);
+    }
+
     private static void PressKey(GameHarness g, Key key)
     {
         g.Host.Input.KeyEvent(key, true);

@@ -25,7 +25,7 @@ public class StoreTests
     private static string Coins(GameHarness g) => g.Host.Find("StoreCanvas/Window/Balance/Coins").GetComponent<Text>()!.Value;
 
     [Fact]
-    public void AWatchedVideo_PaysTenWhileTheStoreIsOpen_AndTheStoreXClosesOnlyTheStore()
+    public void AWatchedVideo_PaysTenWhileTheStoreIsOpen_AndTheStoreCloseNeverClosesTheCoinFlight()
     {
         using var g = OpenStore();
         Assert.Equal("50", Coins(g));
@@ -35,11 +35,18 @@ public class StoreTests
         Assert.Equal("60", Coins(g));
         Assert.True(g.IsLoaded(SceneIndexes.COINREWARD));
 
-        // The coin flight is still up: the store's × closes the store, not the screen opened after it.
+        // The coin flight is on top and takes the taps: the store's × is out of reach.
         g.Host.TapObject("StoreCanvas/Window/CloseStore");
+        g.Host.Step();
+        Assert.True(g.IsLoaded(SceneIndexes.STORE));
+
+        // Closed from its own handler all the same, the store goes and the screen opened after it stays.
+        g.Host.Find("StoreCanvas").GetComponent<StoreUIController>()!.CloseStore();
         g.Host.Step();
         Assert.False(g.IsLoaded(SceneIndexes.STORE));
         Assert.True(g.IsLoaded(SceneIndexes.COINREWARD));
+        g.Host.RunUntil(() => !g.IsLoaded(SceneIndexes.COINREWARD), 10, "the coin flight ends");
+        Assert.True(g.IsLoaded(SceneIndexes.MAIN_MENU));
     }
 
     [Fact]

@@ -114,8 +114,11 @@ public class AnimationTests
         Assert.Equal(1, clicks);
         g.Host.Advance(0.25f);
         Assert.True(button.Interactable);
-        Assert.Equal(Vector2.One, button.Transform.LocalScale);
+        Assert.Equal(1 + AnimateButton.HoverGrow, button.Transform.LocalScale.X, 3); // back to its hover size: the pointer rests on it
         for (var i = 0; i < 6; i++) g.Host.Tap(at);
+        g.Host.Advance(0.3f);
+        Assert.Equal(1 + AnimateButton.HoverGrow, button.Transform.LocalScale.X, 3); // the pointer still rests on it
+        g.Host.PointerMove(new Vector2(4, 4));
         g.Host.Advance(0.3f);
         Assert.Equal(Vector2.One, button.Transform.LocalScale);
         Assert.True(clicks >= 2);

@@ -18,7 +18,7 @@ public static class CoinRewardScene
     public static void Build(Scene scene)
     {
         var game = scene.Game;
-        var canvas = UiFactory.CreateCanvas(scene, "CoinRewardCanvas", 50);
+        var canvas = UiLayers.CreateCanvas(scene, "CoinRewardCanvas", UiLayers.For(Core.SceneIndexes.COINREWARD));
         var root = canvas.Transform;
         RoundUi.Dimmer(root, "Blocker", 0.25f);
 
