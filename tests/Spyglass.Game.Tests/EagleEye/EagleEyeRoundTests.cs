@@ -155,11 +155,11 @@ public sealed class EagleEyeRoundTests
     {
         using var r = new EagleRound();
         r.Key(Key.Space);
-        Assert.True(r.UI.IsPaused);
+        Assert.True(r.UI.pausePanel!.ActiveSelf);
         var left = r.State.TimeLeft;
         r.H.Host.Advance(5);
         Assert.Equal(left, r.State.TimeLeft);
-        r.Press("ResumeFromPause");
+        r.Press("ClosePause");
         r.H.Host.Advance(2.9f);
         Assert.False(r.State.GameStarted);
         Assert.Equal("1", r.UI.ResumeCounterText!.Value);

@@ -3,6 +3,7 @@ using Spyglass.Engine.Objects;
 using Spyglass.Engine.UI;
 using Spyglass.Game.Core;
 using Spyglass.Game.EagleEye;
+using Spyglass.Game.Round;
 using Spyglass.Testing;
 
 namespace Spyglass.Game.Tests.EagleEye;
@@ -31,7 +32,8 @@ public sealed class EagleRound : IDisposable
     public GameState State => GameManager.Instance!.gameState;
     public SaveData Data => GameManager.Instance!.GameData;
     public EagleEyeController Controller => H.Game.FindObjectOfType<EagleEyeController>()!;
-    public EagleEyeUI UI => H.Game.FindObjectOfType<EagleEyeUI>()!;
+    public UIGameManager UI => H.Game.FindObjectOfType<UIGameManager>()!;
+    public EagleEyeEndPanel Panel => H.Game.FindObjectOfType<EagleEyeEndPanel>()!;
     public GridOrganizer Grid => H.Game.FindObjectOfType<GridOrganizer>()!;
 
     public GameObject Odd => Grid.OddTile!;
