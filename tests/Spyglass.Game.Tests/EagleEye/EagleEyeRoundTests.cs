@@ -14,6 +14,7 @@ public sealed class EagleEyeRoundTests
     {
         using var r = new EagleRound();
         Assert.Equal(EagleRound.PlayedLevels + 1, GameManager.Level);
+        Assert.Contains("start:EagleEye Level: 10", r.OpeningEvents);
         Assert.Equal(60, r.State.TimeLimit);
         Assert.True(r.State.GameStarted);
         Assert.False(r.State.IsGameEnded);

@@ -24,8 +24,12 @@ public sealed class EagleRound : IDisposable
         gm.LoadEagleEyeLevel();
         H.Host.RunUntil(() => H.IsLoaded(SceneIndexes.EAGLEEYE) && H.Game.FindObjectOfType<GridOrganizer>() is { Tiles.Count: > 0 } &&
             FadeManager.Instance is { Opacity: <= 0, BlocksInput: false }, what: "the Eagle Eye screen is up");
+        OpeningEvents = [.. H.Analytics.Events];
         H.Analytics.Events.Clear();
     }
+
+    /// <summary>What analytics heard while the round opened.</summary>
+    public List<string> OpeningEvents { get; }
 
     public GameHarness H { get; }
     public ScriptedAdsSdk Ads { get; } = new();
