@@ -34,6 +34,9 @@ public static class ServerApp
         s.AddSingleton(new Database(db));
         s.AddSingleton<PlayerStore>();
         s.AddSingleton<BoardStore>();
+        s.AddSingleton(settings.Social);
+        s.AddSingleton<SocialStore>();
+        s.AddSingleton(sp => new Social.SocialVerifier(new HttpClient(), settings.Social, sp.GetRequiredService<ILogger<Social.SocialVerifier>>()));
         s.AddSingleton(new ScorePlausibility(settings.Scores));
         s.ConfigureHttpJsonOptions(o => o.SerializerOptions.TypeInfoResolverChain.Insert(0, ServerJson.Default));
         s.AddAuthentication(TicketAuthentication.SchemeName)

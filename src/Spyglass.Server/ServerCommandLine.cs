@@ -29,6 +29,7 @@ public sealed class ServerCommandLine
           --data-dir DIR      where the SQLite file lives (default $XDG_DATA_HOME/spyglass-server)
           --port N            port on 127.0.0.1 (default 5080; 0 picks a free one)
           --max N             rows for board and flagged (default 20)
+          --social URL        the sign-in provider (its issuer) whose accounts players may link
           --Spyglass:KEY=VALUE  any setting of appsettings.json, e.g. --Spyglass:RateLimits:LoginsPerMinute=20
         """;
 
@@ -68,6 +69,15 @@ public sealed class ServerCommandLine
                 {
                     case "--db": db = Next(); break;
                     case "--data-dir": dataDir = Next(); break;
+                    case "--social":
+                        var social = Next();
+                        if (!Uri.TryCreate(social, UriKind.Absolute, out var issuer) || (issuer.Scheme != Uri.UriSchemeHttp && issuer.Scheme != Uri.UriSchemeHttps))
+                        {
+                            error = "--social wants the sign-in provider's http(s) address";
+                            return null;
+                        }
+                        cl.ConfigArgs.Add($"--Spyglass:Social:Issuer={issuer.AbsoluteUri}");
+                        break;
                     case "--port":
                         if (!int.TryParse(Next(), out var port) || port is < 0 or > 65535) { error = "--port wants 0 to 65535"; return null; }
                         cl.Port = port;

@@ -9,6 +9,7 @@ public sealed class ServerSettings
     public SessionSettings Sessions { get; set; } = new();
     public RateLimitSettings RateLimits { get; set; } = new();
     public ScoreSettings Scores { get; set; } = new();
+    public Social.SocialSettings Social { get; set; } = new();
 
     /// <summary>Largest request body accepted, in bytes.</summary>
     public int MaxBodyBytes { get; set; } = 8 * 1024;

@@ -27,6 +27,12 @@ public sealed record BoardResponse(IReadOnlyList<BoardEntry> Entries);
 
 public sealed record ErrorResponse(string Error, string Message);
 
+public sealed record SocialLinkRequest(string? AccessToken, bool ForceLink);
+
+public sealed record SocialLinkResponse(bool Linked, bool Moved);
+
+public sealed record FriendsBoardRequest(string? AccessToken);
+
 [JsonSourceGenerationOptions(JsonSerializerDefaults.Web, DefaultIgnoreCondition = JsonIgnoreCondition.Never)]
 [JsonSerializable(typeof(LoginRequest))]
 [JsonSerializable(typeof(LoginResponse))]
@@ -38,4 +44,7 @@ public sealed record ErrorResponse(string Error, string Message);
 [JsonSerializable(typeof(StatisticResponse))]
 [JsonSerializable(typeof(BoardResponse))]
 [JsonSerializable(typeof(ErrorResponse))]
+[JsonSerializable(typeof(SocialLinkRequest))]
+[JsonSerializable(typeof(SocialLinkResponse))]
+[JsonSerializable(typeof(FriendsBoardRequest))]
 public sealed partial class ServerJson : JsonSerializerContext;
