@@ -33,6 +33,9 @@ public sealed record AppOptions
     public bool? Online { get; init; }
     /// <summary>--backend: the leaderboard server (null: none, every request fails as "no backend configured").</summary>
     public Uri? Backend { get; init; }
+
+    /// <summary>--social: the issuer of the sign-in provider (null: no social sign-in).</summary>
+    public Uri? Social { get; init; }
     public bool Verbose { get; init; }
     /// <summary>--ads: how the house ads behave (normally, always ready, never there).</summary>
     public HouseAdsAvailability Ads { get; init; } = HouseAdsAvailability.Normal;
@@ -74,6 +77,7 @@ public sealed record AppOptions
         new("--round-seconds", "S", "every round lasts S seconds", ReadRoundSeconds),
         new("--network", "online|offline", "what the game is told about the internet (default: ask the machine)", ReadNetwork),
         new("--backend", "URL", "the leaderboard server, e.g. http://127.0.0.1:5080 (plain http only on this machine)", ReadBackend),
+        new("--social", "URL", "the sign-in provider's issuer, e.g. http://127.0.0.1:5090 (plain http only on this machine)", ReadSocial),
         new("--ads", "ready|none", "rewarded ads always ready, or never there (default: a short load, a cooldown after each view)", ReadAds),
         new("--ad-seconds", "S", "a rewarded ad lasts S seconds (default 15)", ReadAdSeconds),
         new("--verbose", null, "also print information lines (they always go to the log file)", (ref AppOptions o, string _) => Set(ref o, o with { Verbose = true })),
@@ -194,6 +198,12 @@ public sealed record AppOptions
     {
         if (!Uri.TryCreate(v, UriKind.Absolute, out var url)) return $"--backend wants an http(s) address, not '{v}'";
         return Platform.Backend.HttpGameBackend.IsAllowed(url, out var why) ? Set(ref o, o with { Backend = url }) : $"--backend: {why}";
+    }
+
+    private static string? ReadSocial(ref AppOptions o, string v)
+    {
+        if (!Uri.TryCreate(v, UriKind.Absolute, out var url)) return $"--social wants an http(s) address, not '{v}'";
+        return Platform.Backend.HttpGameBackend.IsAllowed(url, out var why) ? Set(ref o, o with { Social = url }) : $"--social: {why}";
     }
 
     private static bool Whole(string v, int min, out int n) =>

@@ -50,6 +50,10 @@ public static class GameBootstrap
             Ads = new HouseAdsSdk(game, new HouseAdsOptions { Availability = options.Ads, ViewSeconds = options.AdSeconds }),
             Backend = options.Backend is { } backend ? new HttpGameBackend(game, backend) : null,
             Share = new ClipboardShareSheet(Raylib_cs.Raylib.SetClipboardText, log),
+            SocialLogin = options.Social is { } social
+                ? new Platform.SocialLogin.DesktopSocialLogin(social, "spyglass-desktop",
+                    new Platform.SocialLogin.RefreshTokenFile(Path.Combine(dataPath, "social-refresh-token")), game.Platform.OpenURL, new HttpClient())
+                : null,
             StartLevel = options.Level,
             ScriptedStart = options.ScriptedStart,
         };

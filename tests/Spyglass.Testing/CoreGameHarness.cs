@@ -43,6 +43,7 @@ public sealed class CoreGameHarness : IDisposable
                     managers.AddComponent<GameAnalyticsManager>();
                     managers.AddComponent<AdsManager>();
                     managers.AddComponent<Playfab>();
+                    managers.AddComponent<FacebookController>();
                 });
                 foreach (SceneIndexes s in Enum.GetValues<SceneIndexes>())
                     if (s != SceneIndexes.NONE) game.Scenes.Register((int)s, SceneController.SceneName(s), _ => { });

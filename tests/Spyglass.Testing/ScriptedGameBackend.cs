@@ -83,4 +83,7 @@ public sealed class ScriptedGameBackend : IGameBackend
 
     public void LinkSocialAccount(string accessToken, bool forceLink, Action<BackendResult<bool>> done) =>
         Add("link", done, _ => true);
+
+    public void GetFriendsLeaderboard(string statistic, string accessToken, Action<BackendResult<IReadOnlyList<BoardEntry>>> done) =>
+        Add("friends", done, _ => (IReadOnlyList<BoardEntry>)[]);
 }

@@ -18,6 +18,7 @@ public static class GameStatics
         FadeManager.ResetStatics();
         GameAnalyticsManager.ResetStatics();
         Playfab.ResetStatics();
+        Spyglass.Game.Online.FacebookController.ResetStatics();
         Menus.SplashLoadingScreen.ResetStatics();
         Map.LevelButton.ResetStatics();
         Map.LevelSelectUIController.ResetStatics();

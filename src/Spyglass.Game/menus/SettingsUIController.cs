@@ -45,6 +45,7 @@ public sealed class SettingsUIController : Behaviour
         facebookSignIn?.OnClick.AddListener(SignIn);
         facebookSignOut?.OnClick.AddListener(SignOut);
         ShowSignInState();
+        Online.FacebookController.OnSignInChanged += ShowSignInState;
         privacyPanel?.SetActive(false);
         if (Localization is { } loc) loc.SelectedLocaleChanged += OnLocaleChanged;
         ShowLanguage();
@@ -52,6 +53,7 @@ public sealed class SettingsUIController : Behaviour
 
     protected override void OnDestroy()
     {
+        Online.FacebookController.OnSignInChanged -= ShowSignInState;
         if (Localization is { } loc) loc.SelectedLocaleChanged -= OnLocaleChanged;
     }
 
@@ -91,17 +93,27 @@ public sealed class SettingsUIController : Behaviour
         if (showOffline) privacyPanel?.SetActive(true);
     }
 
-    // No sign-in layer is plugged in yet: the pair stays hidden rather than offering a dead button.
-    private static bool HasSignIn => false;
+    private void SignIn()
+    {
+        if (Online.FacebookController.Instance is { } social) social.LoginInFacebook();
+        else Game.Log.Info("User cancelled login");
+        ShowSignInState();
+    }
 
-    private void SignIn() => ShowSignInState();
+    private void SignOut()
+    {
+        Online.FacebookController.Instance?.SignOutFacebook();
+        ShowSignInState();
+    }
 
-    private void SignOut() => ShowSignInState();
-
+    // Signed in: only sign-out is offered; signed out: only sign-in. Without a sign-in layer neither
+    // shows, rather than a dead button.
     private void ShowSignInState()
     {
-        facebookSignIn?.GameObject.SetActive(HasSignIn);
-        facebookSignOut?.GameObject.SetActive(false);
+        var social = Online.FacebookController.Instance;
+        var signedIn = social?.IsLoggedIn == true;
+        facebookSignIn?.GameObject.SetActive(social?.IsAvailable == true && !signedIn);
+        facebookSignOut?.GameObject.SetActive(signedIn);
     }
 
     private ILocalizationService? Localization => Game.GetService<ILocalizationService>();

@@ -216,5 +216,9 @@ public sealed partial class LeaderboardUI : Behaviour
 
     public void CloseLeaderboard() => SceneController.Instance?.UnloadTab(SceneIndexes.LEADERBOARD);
 
-    public void SignInWithFacebook() => Game.Log.Info("Social sign-in is not available yet");
+    public void SignInWithFacebook()
+    {
+        if (FacebookController.Instance is { } social) social.LoginInFacebook();
+        else Game.Log.Info("User cancelled login");
+    }
 }

@@ -45,6 +45,7 @@ public sealed class Playfab : Behaviour
     private BackendSession? session;
     private int topAsked, topShown, mineAsked, mineShown;
     private int nameWrites;
+    private int friendsAsked, friendsShown;
     private string? avatarWanted;
     private double avatarDueAt;
     private int avatarTry;
@@ -232,9 +233,25 @@ public sealed class Playfab : Behaviour
         });
     }
 
-    /// <summary>The friends' board needs a linked social account; the request is not made yet.</summary>
+    /// <summary>The friends' board, with the current social sign-in's token; nothing without one.</summary>
     public void GetFacebookFriendsLeaderboard()
     {
+        if (FacebookController.Instance?.AccessToken is not { } token) return;
+        var asked = ++friendsAsked;
+        session?.Read<IReadOnlyList<BoardEntry>>((b, done) => b.GetFriendsLeaderboard(Statistic, token, done), r =>
+        {
+            if (!r.Succeeded)
+            {
+                LogReport(r.Error!);
+                return;
+            }
+            if (asked <= friendsShown) return;
+            friendsShown = asked;
+            friendsLeaderboard.Clear();
+            foreach (var e in r.Value!)
+                friendsLeaderboard.Add(new PlayfabPlayer { rank = e.Position + 1, name = e.DisplayName, avatarID = AvatarNumber(e.AvatarUrl), score = e.Value });
+            OnFacebookLeaderboard?.Invoke();
+        });
     }
 
     public void LinkFacebookWithPlayFab(string token)
@@ -245,6 +262,8 @@ public sealed class Playfab : Behaviour
             {
                 Game.Prefs.SetInt(PrefKeys.FacebookLinked, 1);
                 Game.Log.Info("Account Link To Facebook SUCCESS!!");
+                // A player who signed in from the Friends tab would otherwise stay on the sign-in view.
+                GetFacebookFriendsLeaderboard();
             }
             else Game.Log.Info("Account Link To Facebook FAILED!!");
         });

@@ -33,4 +33,6 @@ public sealed class UnconfiguredBackend : IGameBackend, IFrameSystem
     public void GetLeaderboard(string statistic, int start, int max, Action<BackendResult<IReadOnlyList<BoardEntry>>> done) => Fail(done);
     public void GetLeaderboardAroundPlayer(string statistic, int max, Action<BackendResult<IReadOnlyList<BoardEntry>>> done) => Fail(done);
     public void LinkSocialAccount(string accessToken, bool forceLink, Action<BackendResult<bool>> done) => Fail(done);
+
+    public void GetFriendsLeaderboard(string statistic, string accessToken, Action<BackendResult<IReadOnlyList<BoardEntry>>> done) => Fail(done);
 }

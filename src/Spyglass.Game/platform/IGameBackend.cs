@@ -28,6 +28,9 @@ public interface IGameBackend
     void GetLeaderboardAroundPlayer(string statistic, int max, Action<BackendResult<IReadOnlyList<BoardEntry>>> done);
 
     void LinkSocialAccount(string accessToken, bool forceLink, Action<BackendResult<bool>> done);
+
+    /// <summary>The player and the friends who linked their accounts, ranked among themselves.</summary>
+    void GetFriendsLeaderboard(string statistic, string accessToken, Action<BackendResult<IReadOnlyList<BoardEntry>>> done);
 }
 
 /// <summary>One finished level as the statistic upload reports it.</summary>

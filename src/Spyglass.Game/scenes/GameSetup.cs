@@ -35,6 +35,9 @@ public sealed class GameSetup
     /// <summary>The share sheet; without one, sharing only logs.</summary>
     public IShareSheet? Share { get; init; }
 
+    /// <summary>The social sign-in layer; null leaves sign-in on the no-user path.</summary>
+    public ISocialLogin? SocialLogin { get; init; }
+
     /// <summary>The game's sounds, read from the built content when the game is installed.</summary>
     public GameAudioContent? Audio { get; private set; }
 
@@ -55,6 +58,7 @@ public sealed class GameSetup
         game.SetService(Ads);
         game.SetService(Backend ?? new Spyglass.Game.Online.UnconfiguredBackend(game));
         if (Share is not null) game.SetService(Share);
+        if (SocialLogin is not null) game.SetService(SocialLogin);
         SaveLoadManager.Configure(new SaveFileStore(game.Platform.PersistentDataPath, game.Log, SaveSerializer));
         Audio = GameAudioContent.Load(Path.Combine(ContentRoot, "audio"));
         UiSystem.Install(game);

@@ -44,6 +44,7 @@ public static class StartScene
         managers.AddComponent<AdsManager>();
         managers.AddComponent<MobileEscapeButton>();
         managers.AddComponent<Playfab>();
+        managers.AddComponent<FacebookController>();
         managers.AddComponent<SaveNotice>();
         if (setup.StartLevel is { } level) managers.AddComponent(new DevLevelStart { level = level });
         if (setup.ScriptedStart is { } scripted) managers.AddComponent(new ScriptedStart { settings = scripted });

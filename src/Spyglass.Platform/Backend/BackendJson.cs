@@ -16,6 +16,8 @@ internal sealed record StatisticAnswer(long Value, string Verdict);
 internal sealed record EntryAnswer(long Position, string PlayerId, string? DisplayName, string? AvatarUrl, long Value);
 internal sealed record BoardAnswer(List<EntryAnswer> Entries);
 internal sealed record SocialLinkBody(string AccessToken, bool ForceLink);
+
+internal sealed record FriendsBoardBody(string AccessToken);
 internal sealed record ErrorAnswer(string? Error, string? Message);
 
 [JsonSourceGenerationOptions(JsonSerializerDefaults.Web)]
@@ -29,5 +31,6 @@ internal sealed record ErrorAnswer(string? Error, string? Message);
 [JsonSerializable(typeof(StatisticAnswer))]
 [JsonSerializable(typeof(BoardAnswer))]
 [JsonSerializable(typeof(SocialLinkBody))]
+[JsonSerializable(typeof(FriendsBoardBody))]
 [JsonSerializable(typeof(ErrorAnswer))]
 internal sealed partial class BackendJson : JsonSerializerContext;

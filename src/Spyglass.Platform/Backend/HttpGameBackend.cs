@@ -90,6 +90,10 @@ public sealed class HttpGameBackend : IGameBackend, IFrameSystem, IDisposable
         Send(HttpMethod.Post, "v1/me/links/social", new SocialLinkBody(accessToken, forceLink), BackendJson.Default.SocialLinkBody,
             BackendJson.Default.ErrorAnswer, _ => true, done);
 
+    public void GetFriendsLeaderboard(string statistic, string accessToken, Action<BackendResult<IReadOnlyList<BoardEntry>>> done) =>
+        Send(HttpMethod.Post, $"v1/boards/{Uri.EscapeDataString(statistic)}/friends", new FriendsBoardBody(accessToken), BackendJson.Default.FriendsBoardBody,
+            BackendJson.Default.BoardAnswer, Entries, done);
+
     private static IReadOnlyList<BoardEntry> Entries(BoardAnswer a) =>
         a.Entries.Select(e => new BoardEntry((int)e.Position, e.PlayerId, e.DisplayName, e.AvatarUrl, (int)e.Value)).ToList();
 
