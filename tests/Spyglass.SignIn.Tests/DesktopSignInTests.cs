@@ -121,7 +121,7 @@ public sealed class DesktopSignInTests : IAsyncLifetime
     [Fact]
     public async Task A_closed_tab_times_out_and_frees_the_port()
     {
-        var result = await Login(timeout: TimeSpan.FromSeconds(4)).SignInAsync(Scopes, CancellationToken.None);
+        var result = await Login(timeout: TimeSpan.FromSeconds(2)).SignInAsync(Scopes, CancellationToken.None);
         Assert.Equal(SocialLoginStatus.Cancelled, result.Status);
         Assert.Contains("timed out", result.Error);
         var redirect = new Uri(QueryHelpers.ParseQuery(new Uri(opened.Single()).Query)["redirect_uri"].ToString());

@@ -27,10 +27,11 @@ public sealed class DesktopSocialLogin(Uri issuer, string clientId, RefreshToken
     public async Task<SocialLoginResult> SignInAsync(IReadOnlyList<string> scopes, CancellationToken ct)
     {
         using var limit = CancellationTokenSource.CreateLinkedTokenSource(ct);
-        limit.CancelAfter(Timeout);
         try
         {
             var endpoints = await DiscoverAsync(limit.Token);
+            // The time-out is the player's: it runs from the moment the browser is asked to open.
+            limit.CancelAfter(Timeout);
             var verifier = Base64Url(RandomNumberGenerator.GetBytes(32));
             var challenge = Base64Url(SHA256.HashData(Encoding.ASCII.GetBytes(verifier)));
             var state = Base64Url(RandomNumberGenerator.GetBytes(16));
