@@ -37,6 +37,7 @@ public sealed class CollectionItem : Behaviour, IPointerEnterHandler, IPointerEx
     public bool AssignName(string itemName, Action<RectTransform> snapToItem)
     {
         ItemName = itemName;
+        GameObject.Name = "Tile_" + itemName;
         if (nameText is not null) nameText.Value = Round.ItemLabel.Spaced(itemName);
         var gm = GameManager.Instance;
         var newly = false;
