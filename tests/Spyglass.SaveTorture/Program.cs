@@ -6,8 +6,8 @@ using Spyglass.Platform.Save;
 namespace Spyglass.SaveTorture;
 
 /// <summary>
-/// Usage: Spyglass.SaveTorture DATA_DIR. Continues from the record in DATA_DIR, prints "ready", then
-/// saves record k+1, k+2, ... until it is killed. It gives up by itself after a few seconds so a
+/// Usage: Spyglass.SaveTorture DATA_DIR. Continues from the record in DATA_DIR, saves record k+1, prints
+/// "ready", then saves record k+2, k+3, ... until it is killed. It gives up by itself after a few seconds so a
 /// crashed test run leaves nothing behind.
 /// </summary>
 public static class Program
@@ -29,6 +29,9 @@ public static class Program
             return 1;
         }
         int k = current?.Coins ?? 0;
+        // One whole save before "ready": however busy the machine, every run moves the record on, and
+        // the kill lands in one of the saves that follow (the same work as the first).
+        store.Save(TortureRecords.Create(++k));
         Console.WriteLine("ready");
         Console.Out.Flush();
 

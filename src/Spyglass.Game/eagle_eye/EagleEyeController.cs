@@ -8,6 +8,8 @@ using Spyglass.Game.Ads;
 using Spyglass.Game.Audio;
 using Spyglass.Game.Core;
 using Spyglass.Game.Platform;
+using Spyglass.Game.Round;
+using Spyglass.Game.UiKit;
 
 namespace Spyglass.Game.EagleEye;
 
@@ -23,13 +25,17 @@ public sealed class EagleEyeController : Behaviour
     public const float AdExtraTime = 30;
     public const int Stages = 10;
     public const int CoinsPerStage = 5;
+    public const int TimeBonusCoins = 10;
 
     public GameState gameState = null!;
-    public EagleEyeUI m_UI = null!;
+    public UIGameManager m_UI = null!;
+
+    /// <summary>The end panel's ways out, opened once the reward has counted up.</summary>
+    public EagleEyeEndPanel? endPanel;
     public RectTransform? floatTimeText;
-    public TutorialStepPanel? Tutorial_Step_1;
-    public TutorialStepPanel? Tutorial_Step_2;
-    public TutorialStepPanel? Tutorial_Step_3;
+    public AnimateTutorialStep? Tutorial_Step_1;
+    public AnimateTutorialStep? Tutorial_Step_2;
+    public AnimateTutorialStep? Tutorial_Step_3;
     public Transform? stageProgressBar;
     public Text? bonusCoinsText;
     public Text? bonusHintsText;
@@ -75,6 +81,8 @@ public sealed class EagleEyeController : Behaviour
         AdsManager.REWARD_EVENT += AdRewarded;
         pulseTime = pulseBombButtonTime;
     }
+
+    protected override void Start() => m_UI.UpdateBombs();
 
     protected override void OnDisable() => AdsManager.REWARD_EVENT -= AdRewarded;
 
@@ -199,7 +207,7 @@ public sealed class EagleEyeController : Behaviour
             return;
         }
         // One count per bonus coin, so the label ends on what Collect pays.
-        coins.DOScale(new Vector2(1.3f, 1.3f), 0.2f).SetLoops(EagleEyeUI.TimeBonusCoins, LoopType.Restart)
+        coins.DOScale(new Vector2(1.3f, 1.3f), 0.2f).SetLoops(TimeBonusCoins, LoopType.Restart)
             .OnStepComplete(() =>
             {
                 score += 1;
@@ -215,7 +223,7 @@ public sealed class EagleEyeController : Behaviour
     private void FinishReward()
     {
         RewardShown = true;
-        m_UI.EnableEndButtons();
+        endPanel?.EnableEndButtons();
     }
 
     /// <summary>Shows what the end panel pays after the twentyfold reward.</summary>
@@ -244,15 +252,15 @@ public sealed class EagleEyeController : Behaviour
         {
             case 1:
                 tutorialLayer?.SetActive(true);
-                Tutorial_Step_1?.Show();
+                Tutorial_Step_1?.GameObject.SetActive(true);
                 break;
             case 2:
                 Tutorial_Step_1?.Close();
-                Tutorial_Step_2?.Show();
+                Tutorial_Step_2?.GameObject.SetActive(true);
                 break;
             case 3:
                 Tutorial_Step_2?.Close();
-                Tutorial_Step_3?.Show();
+                Tutorial_Step_3?.GameObject.SetActive(true);
                 break;
             default:
                 Tutorial_Step_3?.Close();

@@ -27,6 +27,9 @@ public sealed class LevelSelectUIController : Behaviour
     public GameObject? smokeParticle;
     public bool isTimeOn;
 
+    /// <summary>The banner's slide in from the top when the map opens.</summary>
+    public UiKit.AnimationUI? myAnimation;
+
     /// <summary>The hover tip: a panel with a label and three star pictures, off until a button is hovered.</summary>
     public RectTransform? tip;
     public Text? tipText;

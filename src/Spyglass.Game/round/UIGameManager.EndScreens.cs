@@ -29,6 +29,9 @@ public sealed partial class UIGameManager
     private bool leaving;
     private double nextPressedAt = double.NegativeInfinity;
 
+    /// <summary>The bonus round's reward has been paid.</summary>
+    public bool EagleEyeCollected => eagleCollected;
+
     /// <summary>This screen's own collect started the coin flight that is running now.</summary>
     public bool AwaitingCoinReward => awaitingCoinReward;
 
@@ -137,6 +140,8 @@ public sealed partial class UIGameManager
         {
             case AdsManager.RewardType.Time:
                 if (Game.FindObjectOfType<LevelController>() is { HasWon: true }) return;
+                // The bonus round's end is final: a late extra-time reward must not hide its end panel.
+                if (IsEagleEye && gameState.IsGameEnded) return;
                 if (_progressBar is not null)
                 {
                     _progressBar.ChangeColorWhenBumping = false;

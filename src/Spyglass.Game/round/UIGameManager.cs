@@ -255,8 +255,12 @@ public sealed partial class UIGameManager : Behaviour
     /// <summary>The bonus round's grid, set by its screen: hides wrong tiles.</summary>
     public Action? EliminateHalf;
 
+    /// <summary>The bonus round's grid, set by its screen: whether a bomb would hide anything now (else none is spent).</summary>
+    public Func<bool>? CanEliminate;
+
     public void UseElimination()
     {
+        if (CanEliminate is { } can && !can()) return;
         var gm = GameManager.Instance!;
         if (gm.UseBombs())
         {

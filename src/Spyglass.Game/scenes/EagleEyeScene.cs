@@ -9,6 +9,7 @@ using Spyglass.Engine.UI.Layout;
 using Spyglass.Game.Core;
 using Spyglass.Game.EagleEye;
 using Spyglass.Game.Localization;
+using Spyglass.Game.Round;
 using Spyglass.Game.UiKit;
 
 namespace Spyglass.Game.Scenes;
@@ -45,13 +46,18 @@ public static partial class EagleEyeScene
         var controllerObject = UiFactory.Create("EagleEye", root);
         GameUi.Stretch(controllerObject);
         var controller = new EagleEyeController { gameState = state };
-        var ui = new EagleEyeUI { gameState = state, eagleEye = controller };
+        var ui = new UIGameManager { gameState = state, IsEagleEye = true };
+        var endPanel = new EagleEyeEndPanel { ui = ui, eagleEye = controller };
         controller.m_UI = ui;
+        controller.endPanel = endPanel;
 
         var hud = Hud(root, game, art, controller, ui);
         var sets = EagleEyePictures.Load(game);
         var gridOrganizer = Board(root, game, art, controller, hud, sets);
-        ui.grid = gridOrganizer;
+        ui.ContentParent = gridOrganizer.Transform.Parent!.GameObject;
+        ui.StagesCompleted = () => gridOrganizer.Score;
+        ui.EliminateHalf = gridOrganizer.EliminateHalf;
+        ui.CanEliminate = () => gridOrganizer.CanEliminate;
         Booster(root, game, art, controller, ui);
 
         var fade = GameUi.Picture(root, "FadeGameplay", null, Palette.Night.WithAlpha(0.72f), raycast: true);
@@ -60,15 +66,17 @@ public static partial class EagleEyeScene
         controller.fadeGameplay = fade.GameObject;
 
         Tutorial(root, game, art, controller, sets);
-        EndScreen(root, game, art, controller, ui);
+        EndScreen(root, game, art, controller, ui, endPanel);
         PausePanel(root, art, ui);
         ResumeLayer(root, ui);
 
-        controllerObject.AddComponent(controller);
         controllerObject.AddComponent(ui);
+        controllerObject.AddComponent(controller);
+        controllerObject.AddComponent(endPanel);
+        controllerObject.AddComponent(new EagleEyeKeys { ui = ui, eagleEye = controller, endPanel = endPanel });
     }
 
-    private static Text Hud(Transform root, GameInstance game, UiArt art, EagleEyeController controller, EagleEyeUI ui)
+    private static Text Hud(Transform root, GameInstance game, UiArt art, EagleEyeController controller, UIGameManager ui)
     {
         // The clock: a pill with the stopwatch, the time and the bar under it.
         var clock = GameUi.Panel(root, "Clock", new Vector2(600, 150), Palette.Ink.WithAlpha(0.8f), Palette.Ink.WithAlpha(0.95f),
@@ -76,7 +84,7 @@ public static partial class EagleEyeScene
         GameUi.Place(clock.GameObject, new Vector2(0.5f, 1), new Vector2(600, 150), new Vector2(0, -120));
         var watch = GameUi.Picture(clock.Transform, "Stopwatch", GameUi.Icon(game, "stopwatch"));
         GameUi.Place(watch.GameObject, new Vector2(0, 0.5f), new Vector2(130, 130), new Vector2(70, 6));
-        var time = GameUi.Label(clock.Transform, "TimeText", EagleEyeUI.ClockText(EagleEyeController.RoundTime), 72, Color.White, bold: true, outline: 3);
+        var time = GameUi.Label(clock.Transform, "TimeText", UIGameManager.ClockText(EagleEyeController.RoundTime), 72, Color.White, bold: true, outline: 3);
         GameUi.Place(time.GameObject, new Vector2(0.36f, 0.62f), new Vector2(220, 80), Vector2.Zero);
         ui.TimeText = time;
 
@@ -93,8 +101,20 @@ public static partial class EagleEyeScene
         penalty.GameObject.SetActive(false);
         controller.floatTimeText = (RectTransform)penalty.Transform;
 
+        // The extra-time offer: invisible until the clock is low and an ad is ready, then a pulsing +30.
+        var offer = GameUi.Picture(clock.Transform, "WatchAdForRewardTime", null, Color.Clear, raycast: true);
+        GameUi.Place(offer.GameObject, new Vector2(1, 0.5f), new Vector2(130, 130), new Vector2(-10, -95));
+        var offerButton = offer.GameObject.AddComponent(new Button { TargetGraphic = offer, Interactable = false });
+        offerButton.OnClick.AddListener(ui.WatchAdForRewardTime);
+        var offerBadge = GameUi.Picture(offer.Transform, "Badge", art.Disc(130, Palette.Gold, Palette.GoldDeep, Color.White, 6));
+        GameUi.Stretch(offerBadge.GameObject);
+        var plus30 = GameUi.Label(offerBadge.Transform, "Text", "+30", 48, Color.White, bold: true, outline: 3);
+        GameUi.Stretch(plus30.GameObject);
+        offerBadge.GameObject.SetActive(false);
+        ui.clockIcon = offer.GameObject;
+
         // Pause: two bars on a round button.
-        var pause = GameUi.Button(root, "Pause", "", new Vector2(130, 130), Palette.Sky, Palette.SkyDeep, ui.Pause);
+        var pause = GameUi.Button(root, "OpenPause", "", new Vector2(130, 130), Palette.Sky, Palette.SkyDeep, ui.OpenPause);
         GameUi.Place(pause.GameObject, new Vector2(1, 1), new Vector2(130, 130), new Vector2(-110, -120));
         for (var i = 0; i < 2; i++)
         {
@@ -195,7 +215,7 @@ public static partial class EagleEyeScene
         });
     }
 
-    private static void Booster(Transform root, GameInstance game, UiArt art, EagleEyeController controller, EagleEyeUI ui)
+    private static void Booster(Transform root, GameInstance game, UiArt art, EagleEyeController controller, UIGameManager ui)
     {
         var bomb = GameUi.Picture(root, "UseElimination", art.Disc(240, Palette.Berry, Color.FromHex("#C2365A"), Color.White, 8), raycast: true);
         GameUi.Place(bomb.GameObject, new Vector2(0.5f, 0), new Vector2(240, 240), new Vector2(0, 190));

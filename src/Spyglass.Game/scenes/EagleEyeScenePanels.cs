@@ -5,6 +5,7 @@ using Spyglass.Engine.Resources;
 using Spyglass.Engine.Tweening;
 using Spyglass.Engine.UI;
 using Spyglass.Game.EagleEye;
+using Spyglass.Game.Round;
 using Spyglass.Game.UiKit;
 
 namespace Spyglass.Game.Scenes;
@@ -29,7 +30,7 @@ public static partial class EagleEyeScene
         var layer = Dim(root, "Tutorial", 0.6f);
         layer.GameObject.SetActive(false);
         controller.tutorialLayer = layer.GameObject;
-        var steps = new TutorialStepPanel[3];
+        var steps = new AnimateTutorialStep[3];
         string[] entries = ["Tutorial1", "Tutorial2", "Tutorial3"];
         string[] texts = ["Spot the one picture that's different", "A wrong tap costs 10 seconds", "Stuck? A bomb clears wrong pictures"];
         var set = sets.FirstOrDefault(s => s.Name == "Snail") ?? sets.FirstOrDefault();
@@ -62,9 +63,8 @@ public static partial class EagleEyeScene
             GameUi.Place(next.GameObject, new Vector2(0.5f, 0), new Vector2(440, 150), new Vector2(0, 120));
             Localize(next.GetComponentInChildren<Text>(includeInactive: true)!, i < 2 ? "Next" : "Play");
 
-            var group = card.GameObject.AddComponent(new CanvasGroup());
-            steps[i] = card.GameObject.AddComponent(new TutorialStepPanel { group = group });
             card.GameObject.SetActive(false);
+            steps[i] = card.GameObject.AddComponent(new AnimateTutorialStep { screens = [card.Transform] });
         }
         controller.Tutorial_Step_1 = steps[0];
         controller.Tutorial_Step_2 = steps[1];
@@ -105,7 +105,7 @@ public static partial class EagleEyeScene
         minus.Transform.DOLocalMoveY(130, 0.8f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
     }
 
-    private static void EndScreen(Transform root, GameInstance game, UiArt art, EagleEyeController controller, EagleEyeUI ui)
+    private static void EndScreen(Transform root, GameInstance game, UiArt art, EagleEyeController controller, UIGameManager ui, EagleEyeEndPanel panel)
     {
         var layer = UiFactory.Create("LoseCanvas", root);
         GameUi.Stretch(layer);
@@ -141,20 +141,19 @@ public static partial class EagleEyeScene
         badge.GameObject.SetActive(false);
         controller.timeBonus = badge.GameObject;
 
-        var collect = GameUi.Button(card.Transform, "Collect", "Collect", new Vector2(540, 170), Palette.Leaf, Palette.LeafDeep, ui.Collect, 72);
+        var collect = GameUi.Button(card.Transform, "Collect", "Collect", new Vector2(540, 170), Palette.Leaf, Palette.LeafDeep, panel.Collect, 72);
         GameUi.Place(collect.GameObject, Centre, new Vector2(540, 170), new Vector2(-110, -250));
         Localize(collect.GetComponentInChildren<Text>(includeInactive: true)!, "Collect");
-        var twenty = GameUi.Button(card.Transform, "WatchAd_Double20", "×20", new Vector2(220, 170), Palette.Gold, Palette.GoldDeep, ui.WatchAd_Double20, 72);
+        var twenty = GameUi.Button(card.Transform, "WatchAd_Double20", "×20", new Vector2(220, 170), Palette.Gold, Palette.GoldDeep, panel.WatchAd_Double20, 72);
         GameUi.Place(twenty.GameObject, Centre, new Vector2(220, 170), new Vector2(290, -250));
-        ui.watchAdButton = twenty;
 
-        var restart = GameUi.Button(card.Transform, "RestartEagleEye", "Play again", new Vector2(380, 130), Palette.Sky, Palette.SkyDeep, ui.RestartEagleEye, 54);
+        var restart = GameUi.Button(card.Transform, "RestartEagleEye", "Play again", new Vector2(380, 130), Palette.Sky, Palette.SkyDeep, panel.RestartEagleEye, 54);
         GameUi.Place(restart.GameObject, new Vector2(0.5f, 0), new Vector2(380, 130), new Vector2(-200, 110));
         Localize(restart.GetComponentInChildren<Text>(includeInactive: true)!, "Restart");
-        var menu = GameUi.Button(card.Transform, "BackToMenu", "Menu", new Vector2(380, 130), Palette.Dusk, Palette.Night, ui.BackToMenu, 54);
+        var menu = GameUi.Button(card.Transform, "BackToMenu", "Menu", new Vector2(380, 130), Palette.Dusk, Palette.Night, panel.BackToMenu, 54);
         GameUi.Place(menu.GameObject, new Vector2(0.5f, 0), new Vector2(380, 130), new Vector2(200, 110));
         Localize(menu.GetComponentInChildren<Text>(includeInactive: true)!, "Menu");
-        ui.endButtons = [collect, twenty, restart, menu];
+        panel.endButtons = [collect, twenty, restart, menu];
     }
 
     private static Text RewardRow(Transform card, GameInstance game, string name, string icon, Vector2 position)
@@ -168,7 +167,7 @@ public static partial class EagleEyeScene
         return label;
     }
 
-    private static void PausePanel(Transform root, UiArt art, EagleEyeUI ui)
+    private static void PausePanel(Transform root, UiArt art, UIGameManager ui)
     {
         var layer = Dim(root, "PausePanel", 0.65f);
         layer.GameObject.SetActive(false);
@@ -178,7 +177,7 @@ public static partial class EagleEyeScene
         var title = GameUi.Label(card.Transform, "Title", "Paused", 90, Palette.GoldDeep, bold: true);
         GameUi.Place(title.GameObject, new Vector2(0.5f, 1), new Vector2(700, 140), new Vector2(0, -120));
         Localize(title, "Paused");
-        var resume = GameUi.Button(card.Transform, "ResumeFromPause", "Resume", new Vector2(480, 160), Palette.Leaf, Palette.LeafDeep, ui.ResumeFromPause, 70);
+        var resume = GameUi.Button(card.Transform, "ClosePause", "Resume", new Vector2(480, 160), Palette.Leaf, Palette.LeafDeep, ui.ClosePause, 70);
         GameUi.Place(resume.GameObject, Centre, new Vector2(480, 160), new Vector2(0, -20));
         Localize(resume.GetComponentInChildren<Text>(includeInactive: true)!, "Resume");
         var menu = GameUi.Button(card.Transform, "BackToMenu", "Menu", new Vector2(480, 140), Palette.Dusk, Palette.Night, ui.BackToMenu, 60);
@@ -186,7 +185,7 @@ public static partial class EagleEyeScene
         Localize(menu.GetComponentInChildren<Text>(includeInactive: true)!, "Menu");
     }
 
-    private static void ResumeLayer(Transform root, EagleEyeUI ui)
+    private static void ResumeLayer(Transform root, UIGameManager ui)
     {
         var layer = Dim(root, "ResumeCanvas", 0.35f);
         layer.GameObject.SetActive(false);

@@ -58,6 +58,11 @@ public static class MapHud
         var banner = UiFactory.Create("TopBanner", frame.Transform);
         GameUi.Stretch(banner);
         hud.TopBannerHolder = (RectTransform)banner.Transform;
+        hud.myAnimation = banner.AddComponent(new AnimationUI
+        {
+            AppearAnim = AnimationUI.AppearanceAnimationType.FromTop,
+            DisappearAnim = AnimationUI.DisppearanceAnimationType.ToTop,
+        });
 
         var shade = GameUi.Picture(banner.Transform, "Shade", art.Backdrop(8, 64, Palette.Night.WithAlpha(0.55f), Palette.Night.WithAlpha(0)));
         shade.PreserveAspect = false;

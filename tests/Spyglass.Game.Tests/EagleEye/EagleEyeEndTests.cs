@@ -9,7 +9,7 @@ namespace Spyglass.Game.Tests.EagleEye;
 [Collection(GameStaticsCollection.Name)]
 public sealed class EagleEyeEndTests
 {
-    private static bool EndButtonsOn(EagleRound r) => r.UI.endButtons.All(b => b.Interactable);
+    private static bool EndButtonsOn(EagleRound r) => r.Panel.endButtons.All(b => b.Interactable);
 
     [Fact]
     public void TenStagesWithTimeToSpareCountUpToSixtyCoinsAndCollectPaysThemOnceWithAHint()
@@ -29,13 +29,16 @@ public sealed class EagleEyeEndTests
 
         r.Press("Collect");
         r.Key(Key.Enter);
+        r.Panel.Collect();
         r.UI.Collect();
-        r.UI.RestartEagleEye(); // during the coin flight
+        r.Press("RestartEagleEye"); // during the coin flight
+        r.Press("WatchAd_Double20");
         Assert.Equal(coins + 60, r.Data.Coins);
         Assert.Equal(hints + 1, r.Data.Hints);
         Assert.Equal(["design:AddCoins: 60", "design:AddHints: 1"], r.H.Analytics.Events.Where(e => e.StartsWith("design:Add")));
         Assert.False(EndButtonsOn(r));
-        r.H.Host.RunUntil(() => r.H.IsLoaded(SceneIndexes.MAIN_MENU) && !r.H.IsLoaded(SceneIndexes.EAGLEEYE), 5, "back at the home menu");
+        Assert.True(r.H.IsLoaded(SceneIndexes.COINREWARD));
+        r.H.Host.RunUntil(() => r.H.IsLoaded(SceneIndexes.MAIN_MENU) && !r.H.IsLoaded(SceneIndexes.EAGLEEYE), 15, "back at the home menu");
     }
 
     [Fact]
@@ -115,17 +118,20 @@ public sealed class EagleEyeEndTests
     }
 
     [Fact]
-    public void ATimeRewardAfterTheEndDoesNotRestartTheClock()
+    public void AnExtraTimeAdThatPaysAfterTheEndRestartsNothingAndKeepsTheEndPanel()
     {
         using var r = new EagleRound();
+        AdsManager.Instance!.ShowRewardedAd(AdsManager.RewardType.Time);
         r.State.TimeLeft = 0.01f;
         r.H.Host.Step(2);
         r.WaitForEndButtons();
-        r.Controller.AdRewarded(AdsManager.RewardType.Time);
-        r.Controller.AdRewarded(AdsManager.RewardType.Extra20);
+        r.Ads.Current.Earn();
+        r.Ads.Current.Close();
         r.H.Host.Advance(1);
         Assert.False(r.State.GameStarted);
         Assert.Equal(0, r.State.TimeLeft);
+        Assert.True(r.UI.LoseCanvas!.ActiveSelf);
+        Assert.True(EndButtonsOn(r));
     }
 
     [Fact]
@@ -143,19 +149,19 @@ public sealed class EagleEyeEndTests
         using var r = new EagleRound();
         r.PlayAllStages();
         var paid = r.UI.bonusScore;
-        r.H.Game.SetFocus(false);
+        r.H.Game.SetPaused(true);
         r.H.Host.Step();
-        r.H.Game.SetFocus(true);
+        r.H.Game.SetPaused(false);
         r.H.Host.Advance(4);
         Assert.False(r.State.GameStarted);
         Assert.Equal(paid, r.UI.bonusScore);
         Assert.Equal("+60", r.Controller.bonusCoinsText!.Value);
 
         using var running = new EagleRound();
-        running.H.Game.SetFocus(false);
+        running.H.Game.SetPaused(true);
         running.H.Host.Step();
         Assert.False(running.State.GameStarted);
-        running.H.Game.SetFocus(true);
+        running.H.Game.SetPaused(false);
         running.H.Host.Advance(3.2f);
         Assert.True(running.State.GameStarted);
     }
@@ -164,14 +170,14 @@ public sealed class EagleEyeEndTests
     public void TheTutorialShowsThreeStepsAndTheClockStartsOnlyAfterTheThird()
     {
         using var r = new EagleRound(tutorialSeen: false);
-        Assert.True(r.Controller.Tutorial_Step_1!.IsShown);
+        Assert.True(r.Controller.Tutorial_Step_1!.GameObject.ActiveSelf);
         var left = r.State.TimeLeft;
         r.H.Host.Advance(2);
         Assert.Equal(left, r.State.TimeLeft);
         r.Press("NextTutorial");
-        Assert.True(r.Controller.Tutorial_Step_2!.IsShown);
+        Assert.True(r.Controller.Tutorial_Step_2!.GameObject.ActiveSelf);
         r.Key(Key.Enter);
-        Assert.True(r.Controller.Tutorial_Step_3!.IsShown);
+        Assert.True(r.Controller.Tutorial_Step_3!.GameObject.ActiveSelf);
         Assert.False(r.State.GameStarted);
         r.H.Host.Advance(0.5f);
         r.Press("NextTutorial");

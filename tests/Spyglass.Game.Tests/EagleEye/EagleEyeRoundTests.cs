@@ -14,6 +14,7 @@ public sealed class EagleEyeRoundTests
     {
         using var r = new EagleRound();
         Assert.Equal(EagleRound.PlayedLevels + 1, GameManager.Level);
+        Assert.Contains("start:EagleEye Level: 10", r.OpeningEvents);
         Assert.Equal(60, r.State.TimeLimit);
         Assert.True(r.State.GameStarted);
         Assert.False(r.State.IsGameEnded);
@@ -155,11 +156,11 @@ public sealed class EagleEyeRoundTests
     {
         using var r = new EagleRound();
         r.Key(Key.Space);
-        Assert.True(r.UI.IsPaused);
+        Assert.True(r.UI.pausePanel!.ActiveSelf);
         var left = r.State.TimeLeft;
         r.H.Host.Advance(5);
         Assert.Equal(left, r.State.TimeLeft);
-        r.Press("ResumeFromPause");
+        r.Press("ClosePause");
         r.H.Host.Advance(2.9f);
         Assert.False(r.State.GameStarted);
         Assert.Equal("1", r.UI.ResumeCounterText!.Value);

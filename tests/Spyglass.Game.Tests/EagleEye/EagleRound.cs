@@ -3,6 +3,7 @@ using Spyglass.Engine.Objects;
 using Spyglass.Engine.UI;
 using Spyglass.Game.Core;
 using Spyglass.Game.EagleEye;
+using Spyglass.Game.Round;
 using Spyglass.Testing;
 
 namespace Spyglass.Game.Tests.EagleEye;
@@ -23,15 +24,20 @@ public sealed class EagleRound : IDisposable
         gm.LoadEagleEyeLevel();
         H.Host.RunUntil(() => H.IsLoaded(SceneIndexes.EAGLEEYE) && H.Game.FindObjectOfType<GridOrganizer>() is { Tiles.Count: > 0 } &&
             FadeManager.Instance is { Opacity: <= 0, BlocksInput: false }, what: "the Eagle Eye screen is up");
+        OpeningEvents = [.. H.Analytics.Events];
         H.Analytics.Events.Clear();
     }
+
+    /// <summary>What analytics heard while the round opened.</summary>
+    public List<string> OpeningEvents { get; }
 
     public GameHarness H { get; }
     public ScriptedAdsSdk Ads { get; } = new();
     public GameState State => GameManager.Instance!.gameState;
     public SaveData Data => GameManager.Instance!.GameData;
     public EagleEyeController Controller => H.Game.FindObjectOfType<EagleEyeController>()!;
-    public EagleEyeUI UI => H.Game.FindObjectOfType<EagleEyeUI>()!;
+    public UIGameManager UI => H.Game.FindObjectOfType<UIGameManager>()!;
+    public EagleEyeEndPanel Panel => H.Game.FindObjectOfType<EagleEyeEndPanel>()!;
     public GridOrganizer Grid => H.Game.FindObjectOfType<GridOrganizer>()!;
 
     public GameObject Odd => Grid.OddTile!;
