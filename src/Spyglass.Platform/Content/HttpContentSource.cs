@@ -153,6 +153,9 @@ internal sealed class HttpContentSource : IBundleSource, IDisposable
         byte[] cachedBytes;
         try
         {
+            // Never opened unless it is a plain file of a catalog's size: a FIFO would hang the load.
+            if (FileKinds.WhyNotRegular(cachedPath, out var exists) is { } notAFile) throw new IOException(notAFile);
+            if (!exists || new FileInfo(cachedPath).Length > LocalFolderSource.MaxCatalogSize) throw new FileNotFoundException();
             cachedBytes = File.ReadAllBytes(cachedPath);
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException)

@@ -1,3 +1,5 @@
+using Spyglass.Engine.Storage;
+
 namespace Spyglass.Platform.Content;
 
 /// <summary>
@@ -28,6 +30,7 @@ internal sealed class LocalFolderSource(string folder) : IBundleSource
     {
         try
         {
+            if (FileKinds.WhyNotRegular(path, out _) is { } notAFile) throw new ContentRefusedException($"{path} cannot be read: {notAFile}");
             await using var file = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.Read, 1, FileOptions.SequentialScan);
             return await StreamReading.ReadBoundedAsync(file, expected, progress, cancel, initialCapacity: initial).ConfigureAwait(false);
         }

@@ -147,6 +147,28 @@ public sealed class HostileServerTests : IDisposable
         Assert.True(GC.GetTotalAllocatedBytes(precise: true) - before < 16 << 20, "the padding was inflated");
     }
 
+    [Fact]
+    public void A_fifo_in_the_cache_or_the_content_folder_is_never_opened()
+    {
+        // The cached catalog is a FIFO and the server is gone: the offline fallback must not hang on it.
+        Directory.CreateDirectory(Path.Combine(data, ContentLocations.CacheFolderName));
+        Process.Start("mkfifo", CacheFile(ContentCatalog.FileName)).WaitForExit();
+        var gone = Server();
+        var url = gone.BaseUrl;
+        gone.Stop();
+        var offline = Game(url);
+        offline.Host.ExpectLoggedError(" refused: ");
+        Assert.Contains("no content is cached yet", Load(offline).Error);
+
+        using var folder = new ContentFolder(new SheetFixture());
+        File.Delete(Path.Combine(folder.Path, "Sheet_6.bundle"));
+        Process.Start("mkfifo", Path.Combine(folder.Path, "Sheet_6.bundle")).WaitForExit();
+        var local = new LoadingGame(g => ContentService.FromFolder(g, folder.Path));
+        owned.Add(local);
+        local.Host.ExpectLoggedError(" refused: ");
+        Assert.Contains("FIFO", Load(local).Error);
+    }
+
     public void Dispose()
     {
         for (var i = owned.Count - 1; i >= 0; i--) owned[i].Dispose();
