@@ -40,6 +40,16 @@ public static class KeyMap
         [KeyboardKey.PageUp] = Key.PageUp,
         [KeyboardKey.PageDown] = Key.PageDown,
         [KeyboardKey.B] = Key.B,
+        [KeyboardKey.One] = Key.One,
+        [KeyboardKey.Kp1] = Key.One,
+        [KeyboardKey.Two] = Key.Two,
+        [KeyboardKey.Kp2] = Key.Two,
+        [KeyboardKey.Three] = Key.Three,
+        [KeyboardKey.Kp3] = Key.Three,
+        [KeyboardKey.Four] = Key.Four,
+        [KeyboardKey.Kp4] = Key.Four,
+        [KeyboardKey.Five] = Key.Five,
+        [KeyboardKey.Kp5] = Key.Five,
     };
 
     public static bool TryMap(KeyboardKey key, out Key engineKey) => ToEngine.TryGetValue(key, out engineKey);

@@ -19,6 +19,9 @@ public enum Key
 
     /// <summary>With Control: paste.</summary>
     V,
+
+    /// <summary>The digit keys 1 to 5 (top row or keypad).</summary>
+    One, Two, Three, Four, Five,
 }
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }

@@ -49,8 +49,9 @@ public sealed class AudioManager : Behaviour
         if (GameManager.Instance is { } gm) timeTickSource.Clip = gm.sfx.TimeTick;
         else Game.Log.Error("AudioManager was created before GameManager: the countdown tick has no clip");
 
-        SetMusicVolume(Game.Prefs.GetInt(PrefKeys.MusicVolume, PrefKeys.Defaults.MusicVolume));
-        SetSFXVolume(Game.Prefs.GetInt(PrefKeys.SFXVolume, PrefKeys.Defaults.SFXVolume));
+        // A stored value other than 0 or 1 counts as off, as the switches show it.
+        SetMusicVolume(Menus.PreferenceSwitches.Volume(Game, PrefKeys.MusicVolume));
+        SetSFXVolume(Menus.PreferenceSwitches.Volume(Game, PrefKeys.SFXVolume));
         backgroundSource.Mute = Game.IsPaused;
     }
 

@@ -14,9 +14,9 @@ namespace Spyglass.Game.Audio;
 /// screen shows (also at the end of the bonus round), MediumImpact on a tap on the art that finds nothing.</item>
 /// <item><see cref="PlayIfPreferenceOn"/>, gated by the stored "Vibration" preference itself: HeavyImpact
 /// on a wrong tile in the bonus round.</item>
-/// <item><see cref="SetEnabled"/> and <see cref="Vibrate"/>: the settings switch turns the device's
-/// global switch off and on together with the preference and vibrates once when turning on. The pause
-/// screen's switch changes only the preference and the game state, not this.</item>
+/// <item><see cref="SetEnabled"/> and <see cref="Vibrate"/>: the settings and pause switches turn the
+/// device's global switch off and on together with the preference; the settings switch also vibrates
+/// once when turning on.</item>
 /// </list>
 /// The device's own switch applies on top of each check. Main thread only.
 /// </summary>

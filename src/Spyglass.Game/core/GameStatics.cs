@@ -27,6 +27,7 @@ public static class GameStatics
         Ads.AdsManager.ResetStatics();
         Menus.MobileEscapeButton.ResetStatics();
         Collection.CollectionUIController.ResetStatics();
+        Localization.LocalizationScript.ResetStatics();
         SaveLoadManager.Configure(null);
     }
 }

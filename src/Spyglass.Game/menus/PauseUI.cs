@@ -22,10 +22,10 @@ public sealed class PauseUI : Behaviour
         PreferenceSwitches.Show(vibrationBTN, PreferenceSwitches.IsOn(Game, PrefKeys.Vibration), vibrationOn, vibrationOff);
     }
 
-    public void SwitchMusic() => PreferenceSwitches.Show(MusicBTN, PreferenceSwitches.SwitchMusic(Game), MusicOn, MusicOff);
+    public void SwitchMusic() => PreferenceSwitches.Show(MusicBTN, PreferenceSwitches.SwitchMusic(Game, SwitchScreen.Pause), MusicOn, MusicOff);
 
-    public void SwitchSFX() => PreferenceSwitches.Show(EffectsBTN, PreferenceSwitches.SwitchSFX(Game), EffectsOn, EffectsOff);
+    public void SwitchSFX() => PreferenceSwitches.Show(EffectsBTN, PreferenceSwitches.SwitchSFX(Game, SwitchScreen.Pause), EffectsOn, EffectsOff);
 
     public void SwitchVibration() =>
-        PreferenceSwitches.Show(vibrationBTN, PreferenceSwitches.SwitchVibration(Game, gameState, driveDevice: false), vibrationOn, vibrationOff);
+        PreferenceSwitches.Show(vibrationBTN, PreferenceSwitches.SwitchVibration(Game, gameState, SwitchScreen.Pause), vibrationOn, vibrationOff);
 }

@@ -1,11 +1,14 @@
 using Spyglass.Engine;
 using Spyglass.Engine.Resources;
 using Spyglass.Engine.UI;
+using Spyglass.Game.Analytics;
 using Spyglass.Game.Audio;
 using Spyglass.Game.Core;
-using Spyglass.Game.Platform;
 
 namespace Spyglass.Game.Menus;
+
+/// <summary>Which screen a switch sits on: the settings screen reports each press and vibrates on turning vibration on.</summary>
+public enum SwitchScreen { Settings, Pause }
 
 /// <summary>
 /// The music, effects and vibration switches, shared by every screen that shows them (the settings and
@@ -16,35 +19,42 @@ public static class PreferenceSwitches
 {
     public static bool IsOn(GameInstance game, string key) => game.Prefs.GetInt(key, 1) == 1;
 
+    /// <summary>The volume a stored switch value stands for: 1 when on, else 0 (a stray 7 is silence, as its picture says).</summary>
+    public static float Volume(GameInstance game, string key) => IsOn(game, key) ? 1 : 0;
+
     /// <summary>Flips the music; returns the new state.</summary>
-    public static bool SwitchMusic(GameInstance game)
+    public static bool SwitchMusic(GameInstance game, SwitchScreen screen)
     {
         var on = !IsOn(game, PrefKeys.MusicVolume);
         game.Prefs.SetInt(PrefKeys.MusicVolume, on ? 1 : 0);
         AudioManager.Instance?.SetMusicVolume(on ? 1 : 0);
+        Report(screen, on ? "Music On" : "Music off");
         return on;
     }
 
     /// <summary>Flips the sound effects; returns the new state.</summary>
-    public static bool SwitchSFX(GameInstance game)
+    public static bool SwitchSFX(GameInstance game, SwitchScreen screen)
     {
         var on = !IsOn(game, PrefKeys.SFXVolume);
         game.Prefs.SetInt(PrefKeys.SFXVolume, on ? 1 : 0);
         AudioManager.Instance?.SetSFXVolume(on ? 1 : 0);
+        Report(screen, on ? "SFX on" : "SFX Off");
         return on;
     }
 
     /// <summary>
-    /// Flips vibration in the preference and the game state. With <paramref name="driveDevice"/> (the
-    /// settings screen) the device's own switch follows, and turning on vibrates once.
+    /// Flips vibration in the device's switch, the preference and the game state. Both screens drive the
+    /// device (else "on" on the pause panel would leave the device off until a restart); only the
+    /// settings screen vibrates once on turning on, as a sample.
     /// </summary>
-    public static bool SwitchVibration(GameInstance game, GameState state, bool driveDevice)
+    public static bool SwitchVibration(GameInstance game, GameState state, SwitchScreen screen)
     {
         var on = !IsOn(game, PrefKeys.Vibration);
-        if (driveDevice) Haptics.SetEnabled(on);
-        if (driveDevice && on) Haptics.Vibrate();
+        Haptics.SetEnabled(on);
+        if (on && screen == SwitchScreen.Settings) Haptics.Vibrate();
         game.Prefs.SetInt(PrefKeys.Vibration, on ? 1 : 0);
         state.IsVibrationOn = on;
+        Report(screen, on ? "Vibration on" : "Vibration off");
         return on;
     }
 
@@ -52,5 +62,10 @@ public static class PreferenceSwitches
     public static void Show(Image? image, bool state, Sprite? on, Sprite? off)
     {
         if (image is not null) image.Sprite = state ? on : off;
+    }
+
+    private static void Report(SwitchScreen screen, string eventName)
+    {
+        if (screen == SwitchScreen.Settings) GameAnalyticsManager.instance?.ReportEvent(eventName);
     }
 }

@@ -1,6 +1,7 @@
 using Spyglass.Engine.Objects;
 using Spyglass.Engine.Platform;
 using Spyglass.Game.Core;
+using Spyglass.Game.UiKit;
 
 namespace Spyglass.Game.Menus;
 
@@ -11,6 +12,35 @@ public sealed class UImanager : Behaviour
 
     /// <summary>The ask-to-quit panel, off in the scene.</summary>
     public GameObject? leaveUI;
+
+    /// <summary>The tab bar, when the menu has one.</summary>
+    public TabGroup? tabGroup;
+
+    public bool IsLeaveWindowOpen => leaveUI is { ActiveSelf: true };
+
+    /// <summary>A pop-up or the store is over the menu (and its bar).</summary>
+    public bool IsCoveredByWindow =>
+        SceneController.Instance is { } scenes && (scenes.IsOpen(SceneIndexes.POPUP) || scenes.IsOpen(SceneIndexes.STORE));
+
+    // The menu is the bottom of the back key's stack: every screen opened over it subscribes after it.
+    protected override void OnEnable() => MobileEscapeButton.OnEscapeEvent += OnBackKey;
+
+    protected override void OnDisable() => MobileEscapeButton.OnEscapeEvent -= OnBackKey;
+
+    /// <summary>
+    /// The back key reached the menu: a tab screen that has no back key of its own goes home first;
+    /// on the bare menu the key asks to quit.
+    /// </summary>
+    public void OnBackKey()
+    {
+        if (tabGroup?.selectedTab is { Screen: { } screen } && SceneController.Instance?.IsOpen(screen) == true
+            && tabGroup.Ordered.FirstOrDefault(t => t.IsDefaultTab) is { } home)
+        {
+            tabGroup.OnTabSelected(home);
+            return;
+        }
+        AskToQuit();
+    }
 
     protected override void Start()
     {
@@ -33,5 +63,7 @@ public sealed class UImanager : Behaviour
     public void OpenLeaderboard() => SceneController.Instance!.LoadExtraScene(SceneIndexes.LEADERBOARD);
     public void OpenSettings() => SceneController.Instance!.LoadExtraScene(SceneIndexes.SETTINGS);
     public void AskToQuit() => leaveUI?.SetActive(true);
+    public void CloseLeaveWindow() => leaveUI?.SetActive(false);
+    public void StayInGame() => CloseLeaveWindow();
     public void Exit() => Game.Platform.Quit();
 }

@@ -26,8 +26,11 @@ public static class CollectionScene
 {
     public const string Table = "Collection";
 
-    private static readonly Vector2 WindowSize = new(1000, 1740);
-    private static readonly Vector2 ListSize = new(940, 1540);
+    private static readonly Vector2 WindowSize = new(1000, 1520);
+
+    // Lifted clear of the home menu's tab bar (its raised tab included).
+    private const float WindowLift = 100;
+    private static readonly Vector2 ListSize = new(940, 1330);
 
     public static void Build(Scene scene)
     {
@@ -43,6 +46,7 @@ public static class CollectionScene
 
         var panel = Modal.Window(root, "Window", WindowSize, Table, "Title", Palette.SkyDeep, "CloseStore", controller.CloseStore, out var close);
         close.GameObject.AddComponent<SubscribeToEscapeButton>();
+        ((RectTransform)panel.Transform).AnchoredPosition = new Vector2(0, WindowLift);
         var p = panel.Transform;
 
         var scroll = UiFactory.CreateScrollView("Pages", p, ListSize, horizontal: false, vertical: true);

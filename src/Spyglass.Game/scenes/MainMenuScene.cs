@@ -9,7 +9,7 @@ using Spyglass.Game.UiKit;
 
 namespace Spyglass.Game.Scenes;
 
-/// <summary>The home menu: the title, the player's coins and hearts, and the way into the map.</summary>
+/// <summary>The home menu: the title over its rays, the player's coins and hearts, the way into the map, the tab bar and the leave window.</summary>
 public static class MainMenuScene
 {
     public static void Build(Scene scene)
@@ -37,6 +37,7 @@ public static class MainMenuScene
 
         StockBar(root, art);
 
+        Rays(root, art, new Vector2(0.5f, 0.7f));
         var glow = GameUi.Picture(root, "TitleGlow", art.Disc(600, Palette.Gold.WithAlpha(0.45f), Palette.Gold.WithAlpha(0)));
         GameUi.Place(glow.GameObject, new Vector2(0.5f, 0.7f), new Vector2(760, 760), Vector2.Zero);
         var glass = GameUi.Picture(root, "TitleSpyglass", GameUi.Icon(game, "telescope"));
@@ -50,6 +51,26 @@ public static class MainMenuScene
         var play = GameUi.Button(root, "PlayButton", "Play", new Vector2(620, 210), Palette.Leaf, Palette.LeafDeep, menu.OpenMap, 96);
         var playRt = GameUi.Place(play.GameObject, new Vector2(0.5f, 0.38f), new Vector2(620, 210), Vector2.Zero);
         playRt.DOScale(1.06f, 0.9f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
+
+        menu.leaveUI = LeaveWindow.Build(scene, menu);
+        menu.tabGroup = HomeTabBar.Build(scene, menu);
+    }
+
+    /// <summary>A slow fan of light behind the title.</summary>
+    private static void Rays(Transform root, UiArt art, Vector2 anchor)
+    {
+        var rays = UiFactory.Create("Rays", root);
+        GameUi.Place(rays, anchor, new Vector2(10, 10), Vector2.Zero);
+        var beam = art.Panel(120, 620, 50, Palette.Gold.WithAlpha(0.32f), Palette.Gold.WithAlpha(0));
+        const int count = 12;
+        for (var i = 0; i < count; i++)
+        {
+            var ray = GameUi.Picture(rays.Transform, "Ray" + i, beam);
+            ray.PreserveAspect = false;
+            var rt = GameUi.Place(ray.GameObject, new Vector2(0.5f, 0.5f), new Vector2(120, 620), Vector2.Zero, new Vector2(0.5f, 1));
+            rt.LocalRotation = i * 360f / count;
+        }
+        rays.AddComponent<RayAnimation>();
     }
 
     /// <summary>Coins and hearts in two pills along the top edge.</summary>
@@ -68,6 +89,7 @@ public static class MainMenuScene
         GameUi.Place(badge.GameObject, new Vector2(0, 0.5f), new Vector2(150, 150), new Vector2(40, 4));
         var count = GameUi.Label(pill.Transform, "Count", "0", 76, Color.White, TextAnchor.MiddleCenter, bold: true, outline: 3);
         GameUi.Place(count.GameObject, new Vector2(0.6f, 0.5f), new Vector2(230, 120), new Vector2(0, 4));
-        pill.GameObject.AddComponent(new StockDisplay { kind = kind, label = count });
+        if (kind == StockKind.Coins) pill.GameObject.AddComponent(new CoinBanner { coinText = count });
+        else pill.GameObject.AddComponent(new StockDisplay { kind = kind, label = count });
     }
 }

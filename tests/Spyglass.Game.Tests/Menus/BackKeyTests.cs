@@ -20,13 +20,14 @@ public class BackKeyTests
         g.Game.FindObjectOfType<MobileEscapeButton>()!.backKeyOnDesktop = onDesktop;
         PopUpTests.PressKey(g, key);
         Assert.Equal(!closes, g.IsLoaded(SceneIndexes.STORE));
-        Assert.Equal(closes, g.Host.Log.Entries.Any(e => e.Message == MobileEscapeButton.LogPrefix + "1"));
+        Assert.Equal(closes, g.Host.Log.Entries.Any(e => e.Message.StartsWith(MobileEscapeButton.LogPrefix, StringComparison.Ordinal)));
     }
 
     [Fact]
     public void NoSubscriber_NothingHappensAndNothingIsLogged()
     {
         using var g = HouseAdsTests_AtHome();
+        g.Game.FindObjectOfType<UImanager>()!.Enabled = false; // the menu itself asks to quit
         PopUpTests.PressKey(g, Key.Escape);
         Assert.DoesNotContain(g.Host.Log.Entries, e => e.Message.StartsWith(MobileEscapeButton.LogPrefix));
         Assert.True(g.IsLoaded(SceneIndexes.MAIN_MENU));

@@ -215,7 +215,8 @@ public class PopUpTests
         g.Host.Step(2);
         Assert.False(g.IsLoaded(SceneIndexes.POPUP));
         Assert.True(g.IsLoaded(SceneIndexes.MAIN_MENU));
-        Assert.Equal(0, MobileEscapeButton.SubscriberCount);
+        Assert.False(g.Game.FindObjectOfType<UImanager>()!.IsLeaveWindowOpen);
+        Assert.Equal(1, MobileEscapeButton.SubscriberCount); // only the menu's own ask-to-quit is left
     }
 
     internal static void PressKey(GameHarness g, Key key)

@@ -169,7 +169,7 @@ public class RoundControlsTests
     }
 
     [Fact]
-    public void ThePauseSwitches_StoreThePreferences_TheVibrationSwitchLeavesTheDeviceAlone()
+    public void ThePauseSwitches_StoreThePreferences_TheVibrationSwitchDrivesTheDeviceWithoutASample()
     {
         using var g = new RoundGame().Play(1);
         g.Host.PressKey(Key.Escape);
@@ -182,7 +182,7 @@ public class RoundControlsTests
         g.Host.TapObject("LevelCanvas/PausePanel/Card/SwitchVibration");
         Assert.Equal(0, g.Game.Prefs.GetInt(PrefKeys.Vibration, 1));
         Assert.False(g.State.IsVibrationOn);
-        Assert.True(g.Harness.Haptics.HapticsEnabled);
+        Assert.False(g.Harness.Haptics.HapticsEnabled);
         Assert.Equal(0, g.Harness.Haptics.Vibrations);
         // A value that is neither 0 nor 1 counts as off; the next press stores 1.
         g.Game.Prefs.SetInt(PrefKeys.SFXVolume, 7);

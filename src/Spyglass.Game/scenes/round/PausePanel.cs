@@ -22,13 +22,13 @@ internal static class PausePanel
         RoundUi.Ribbon(card.Transform, "Paused", Palette.Sky, Palette.SkyDeep);
 
         var pause = panel.AddComponent(new PauseUI { gameState = state });
-        var on = art.Panel(220, 220, 60, Palette.Leaf, Palette.LeafDeep, Color.White, 7, 12);
-        var off = art.Panel(220, 220, 60, Color.FromHex("#B9B2C8"), Color.FromHex("#7D7690"), Color.White, 7, 12);
+        var (on, off) = SwitchTiles.Art(game);
         pause.MusicOn = pause.EffectsOn = pause.vibrationOn = on;
         pause.MusicOff = pause.EffectsOff = pause.vibrationOff = off;
-        pause.MusicBTN = Switch(card.Transform, "SwitchMusic", "musical-note", "Music", -250, on, pause.SwitchMusic);
-        pause.EffectsBTN = Switch(card.Transform, "SwitchSFX", "speaker-high-volume", "Sound", 0, on, pause.SwitchSFX);
-        pause.vibrationBTN = Switch(card.Transform, "SwitchVibration", "vibration-mode", "Vibration", 250, on, pause.SwitchVibration);
+        var row = new Vector2(0, 210);
+        pause.MusicBTN = SwitchTiles.Create(card.Transform, "SwitchMusic", "musical-note", RoundUi.Table, "Music", row + new Vector2(-250, 0), on, pause.SwitchMusic);
+        pause.EffectsBTN = SwitchTiles.Create(card.Transform, "SwitchSFX", "speaker-high-volume", RoundUi.Table, "Sound", row, on, pause.SwitchSFX);
+        pause.vibrationBTN = SwitchTiles.Create(card.Transform, "SwitchVibration", "vibration-mode", RoundUi.Table, SwitchTiles.VibrationEntry(game), row + new Vector2(250, 0), on, pause.SwitchVibration);
 
         var resume = RoundUi.TextButton(card.Transform, "Resume", "Resume", new Vector2(600, 160), Palette.Leaf, Palette.LeafDeep, ui.ClosePause, 72, icon: "play-button");
         GameUi.Place(resume.GameObject, new Vector2(0.5f, 0), new Vector2(600, 160), new Vector2(0, 400));
@@ -47,21 +47,5 @@ internal static class PausePanel
         anim.EndAnimation.AddListener(() => panel.SetActive(false));
         ui.pausePanel = panel;
         panel.SetActive(false);
-    }
-
-    private static Image Switch(Transform card, string name, string icon, string key, float x, Spyglass.Engine.Resources.Sprite onSprite, Action onClick)
-    {
-        var image = GameUi.Picture(card, name, onSprite, raycast: true);
-        image.PreserveAspect = false;
-        GameUi.Place(image.GameObject, new Vector2(0.5f, 0.5f), new Vector2(220, 220), new Vector2(x, 210));
-        var button = image.GameObject.AddComponent<Button>();
-        button.TargetGraphic = image;
-        button.OnClick.AddListener(onClick);
-        image.GameObject.AddComponent<AnimateButton>();
-        var pic = GameUi.Picture(image.Transform, "Icon", GameUi.Icon(card.Game, icon));
-        GameUi.Place(pic.GameObject, new Vector2(0.5f, 0.5f), new Vector2(130, 130), new Vector2(0, 10));
-        var label = RoundUi.Localized(card, name + "Label", key, 44, Palette.Ink, bold: true);
-        GameUi.Place(label.GameObject, new Vector2(0.5f, 0.5f), new Vector2(240, 70), new Vector2(x, 60));
-        return image;
     }
 }
