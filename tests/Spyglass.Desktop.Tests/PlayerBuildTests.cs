@@ -27,8 +27,20 @@ public sealed class PlayerBuildTests : IDisposable
         var output = p.StandardOutput.ReadToEndAsync();
         var errors = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(timeoutSeconds * 1000)) { p.Kill(true); throw new TimeoutException($"{file} {args} did not finish"); }
-        return (p.ExitCode, output.Result + errors.Result);
+        var text = output.Result + errors.Result;
+        // Under xvfb-run the app prints its own status: xvfb-run's clean-up sometimes fails (exit 5) after a fast run.
+        var stdout = output.Result;
+        var marker = stdout.LastIndexOf(OwnExit, StringComparison.Ordinal);
+        if (marker >= 0 && int.TryParse(stdout.AsSpan(marker + OwnExit.Length).Trim(), out var own)) return (own, text);
+        return (p.ExitCode, text);
     }
+
+    private const string OwnExit = "spyglass-own-exit ";
+
+    /// <summary>The command that starts the published app on a screen of its own, when there is xvfb-run.</summary>
+    private static string OnScreen(string app) => WindowRun.XvfbRunPath is { } x
+        ? $"'{x}' -a -n {WindowRun.NextDisplayStart()} -s '-screen 0 1080x1920x24' bash -c '\"$0\" \"$@\"; echo {OwnExit}$?' '{app}'"
+        : $"'{app}'";
 
     [DesktopFact]
     public void A_linux_build_runs_from_the_root_folder_with_its_content_licences_and_one_native_library()
@@ -51,14 +63,14 @@ public sealed class PlayerBuildTests : IDisposable
         Assert.DoesNotContain(files, f => f!.EndsWith(".pdb") || f.Contains("Skia", StringComparison.OrdinalIgnoreCase) || f.EndsWith(".dylib") || f == "raylib.dll");
 
         var shot = Path.Combine(folder, "shot.png");
-        var xvfb = WindowRun.XvfbRunPath is { } x ? $"'{x}' -a -n {WindowRun.NextDisplayStart()} -s '-screen 0 1080x1920x24' " : "";
-        var (ran, runLog) = Run($"{xvfb}'{Path.Combine(output, "spyglass")}'", $"--data-dir '{Path.Combine(folder, "data")}' --screenshot '{shot}' --after-frames 60", "/", 120);
+        var app = Path.Combine(output, "spyglass");
+        var (ran, runLog) = Run(OnScreen(app), $"--data-dir '{Path.Combine(folder, "data")}' --screenshot '{shot}' --after-frames 60", "/", 120);
         Assert.True(ran == 0, runLog);
         Assert.True(new Png(shot).DistinctColours() >= 8, "the published game's first screen is blank");
 
         // Without its content the build says so in a player's words.
         Directory.Delete(Path.Combine(output, "content", "ui"), recursive: true);
-        var (missing, missingLog) = Run($"{xvfb}'{Path.Combine(output, "spyglass")}'", $"--data-dir '{Path.Combine(folder, "data")}'", "/", 60);
+        var (missing, missingLog) = Run(OnScreen(app), $"--data-dir '{Path.Combine(folder, "data")}'", "/", 60);
         Assert.Equal(1, missing);
         Assert.Contains("content is missing", missingLog);
         Assert.DoesNotContain("dotnet build", missingLog);

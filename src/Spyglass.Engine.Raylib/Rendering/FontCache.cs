@@ -17,7 +17,7 @@ public sealed class FontCache : IDisposable
     public const string DefaultFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
 
     private static readonly int[] Buckets = [16, 20, 24, 32, 40, 48, 64, 80, 96, 128];
-    private static readonly int[] Codepoints = BuildCodepoints();
+    private static readonly int[] Codepoints = FontCodepoints.LatinAndArabicArray();
 
     private readonly Dictionary<(string path, int size), Font> fonts = new();
     private readonly HashSet<string> broken = new();
@@ -82,18 +82,6 @@ public sealed class FontCache : IDisposable
 
     private Font Fallback(string failedPath, int size) =>
         failedPath != defaultPath ? Get(defaultPath, size) : RL.GetFontDefault();
-
-    private static int[] BuildCodepoints()
-    {
-        var list = new List<int>();
-        void Range(int from, int to) { for (var c = from; c <= to; c++) list.Add(c); }
-        Range(0x20, 0x7E);      // Latin
-        Range(0xA0, 0xFF);      // Latin-1 supplement
-        Range(0x600, 0x6FF);    // Arabic
-        Range(0xFB50, 0xFDFF);  // Arabic presentation forms A
-        Range(0xFE70, 0xFEFF);  // Arabic presentation forms B (what the shaper produces)
-        return list.ToArray();
-    }
 
     public void Dispose()
     {

@@ -1,7 +1,7 @@
 namespace Spyglass.Engine.Resources;
 
 /// <summary>
-/// The characters every font atlas holds: Latin (printable ASCII and Latin-1), the common punctuation of
+/// The characters every font atlas holds: Latin (printable ASCII, Latin-1 and Latin Extended-A), the common punctuation of
 /// running text (dashes, quotes) and Arabic with its
 /// presentation forms, so shaped Arabic text draws from the same atlas as Latin.
 /// </summary>
@@ -27,6 +27,7 @@ public static class FontCodepoints
         }
         Add(0x20, 0x7E);
         Add(0xA0, 0xFF);
+        Add(0x100, 0x17F); // Latin Extended-A: Turkish and Polish letters
         Add(0x0600, 0x06FF);
         Add(0x2010, 0x2027); // dashes, curly quotes, the ellipsis
         Add(0xFB50, 0xFDFF);

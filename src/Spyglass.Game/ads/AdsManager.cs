@@ -191,5 +191,5 @@ public sealed class AdsManager : Behaviour
     }
 
     /// <summary>What the viewer gets, in the player's language, for the ad layer to show.</summary>
-    private string RewardLine(RewardType type) => Strings.Get(Game, "Ads", "Reward" + type);
+    private string RewardLine(RewardType type) => Strings.GetLogical(Game, "Ads", "Reward" + type);
 }

@@ -1,4 +1,5 @@
 using Spyglass.Engine.Objects;
+using Spyglass.Engine.Typography;
 using Spyglass.Engine.UI;
 using Spyglass.Game.Platform;
 
@@ -53,7 +54,10 @@ public sealed class LocalizeStringEvent : Behaviour
             Game.Log.Warning($"No localized text for {TableReference}/{EntryReference}");
             text = EntryReference;
         }
-        Target.Value = text;
+        // Arabic is shaped once, here, and laid out right to left (left and right alignment swap).
+        var arabic = ArabicShaper.ContainsArabic(text);
+        Target.RightToLeft = arabic;
+        Target.Value = arabic ? ArabicShaper.Shape(text) : text;
     }
 
     private void OnLocaleChanged(Locale _) => RefreshString();

@@ -172,8 +172,12 @@ public sealed partial class UIGameManager
         nextPressedAt = Time.UnscaledTime;
         var played = Game.FindObjectOfType<LevelController>()?.PlayedLevel ?? GameManager.Level;
         var next = played + 1;
-        if (Game.Prefs.GetInt(PrefKeys.Bonus(next), PrefKeys.Defaults.Bonus) != 0 || next % 10 != 0) gm.LoadLevel(next);
-        else gm.LoadEagleEyeLevel();
+        // The chest round stands before the first unfinished tenth level only: a replay of level 9 later on
+        // goes straight to level 10, or a lost bonus flag would pay the chest again on every replay.
+        var atChest = next % 10 == 0 && next == gm.GameData.Levels.Count + 1
+                      && Game.Prefs.GetInt(PrefKeys.Bonus(next), PrefKeys.Defaults.Bonus) == 0;
+        if (atChest) gm.LoadEagleEyeLevel();
+        else gm.LoadLevel(next);
     }
 
     public void RestartLevel()

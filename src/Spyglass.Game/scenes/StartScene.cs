@@ -5,6 +5,7 @@ using Spyglass.Game.Ads;
 using Spyglass.Game.Analytics;
 using Spyglass.Game.Audio;
 using Spyglass.Game.Core;
+using Spyglass.Game.Localization;
 using Spyglass.Game.Menus;
 using Spyglass.Game.Online;
 using Spyglass.Game.Platform;
@@ -21,6 +22,8 @@ public static class StartScene
     public static void Build(Scene scene, GameSetup setup)
     {
         var managers = scene.CreateRoot("GameManagers");
+        // First of all: every label asks it for its language's fonts.
+        LocalizationSetup.AddTo(managers);
         var state = new GameState();
 
         var audio = setup.Audio;

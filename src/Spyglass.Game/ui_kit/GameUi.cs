@@ -87,6 +87,8 @@ public static class GameUi
             Font = display ? fonts.Display : fonts.Body,
             RaycastTarget = false,
         });
+        // Fredoka has no Arabic letters: display labels follow the language's font.
+        if (display) go.AddComponent(new Localization.LocalizeFont { IsOutline = bold || outline > 0 });
         if (outline > 0)
         {
             label.OutlineWidth = outline;

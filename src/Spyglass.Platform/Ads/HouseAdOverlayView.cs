@@ -70,7 +70,7 @@ public static class HouseAdOverlayView
             border: Color.White.WithAlpha(0.9f), borderWidth: 6, shadow: 14);
         GameUi.Place(line.GameObject, new Vector2(0.5f, 0.14f), new Vector2(880, 150), Vector2.Zero);
         var lineText = GameUi.Label(line.Transform, "Text",
-            Strings.Format(game, Table, "WatchToTheEnd", rewardLine ?? Strings.Get(game, Table, "RewardGeneric")), 56, Palette.Ink, bold: true);
+            Strings.Format(game, Table, "WatchToTheEnd", rewardLine ?? Strings.GetLogical(game, Table, "RewardGeneric")), 56, Palette.Ink, bold: true);
         GameUi.Stretch(lineText.GameObject);
         lineText.BestFit = true;
         lineText.MinFontSize = 30;

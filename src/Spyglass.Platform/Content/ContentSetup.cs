@@ -20,7 +20,7 @@ public static class ContentSetup
         var service = CreateContentService(game, content, builtLevels);
         game.SetService<IContentService>(service);
         game.Log.Info($"Level content from {service.Source}");
-        game.SetService<ILocalizationService>(StringTables.Load(stringsFolder ?? StringTables.DefaultFolder, game.Log));
+        game.SetService<ILocalizationService>(StringTables.Load(stringsFolder ?? StringTables.DefaultFolder, game.Log, Environment.GetEnvironmentVariable("LANG")));
         return service;
     }
 

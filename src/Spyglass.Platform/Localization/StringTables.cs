@@ -22,8 +22,16 @@ public sealed class StringTables : ILocalizationService
     /// <summary>content/strings beside the app.</summary>
     public static string DefaultFolder => Path.Combine(AppContext.BaseDirectory, "content", "strings");
 
-    /// <summary>Reads every &lt;code&gt;.json in <paramref name="folder"/>; a broken file is logged and left out.</summary>
-    public static StringTables Load(string folder, Log log)
+    /// <summary>The file that fixes the locales' order: one code a line, '#' starts a comment.</summary>
+    public const string OrderFile = "locales.txt";
+
+    /// <summary>
+    /// Reads every &lt;code&gt;.json in <paramref name="folder"/>; a broken file is logged and left out. The
+    /// locales come in the order of <see cref="OrderFile"/> (English first without it; unlisted ones
+    /// after the listed, by code). The first selection follows <paramref name="systemLanguage"/> (a LANG
+    /// value such as "pt_BR.UTF-8") when it names one of them, English otherwise.
+    /// </summary>
+    public static StringTables Load(string folder, Log log, string? systemLanguage = null)
     {
         var result = new StringTables();
         var files = Directory.Exists(folder) ? Directory.GetFiles(folder, "*.json") : [];
@@ -40,9 +48,44 @@ public sealed class StringTables : ILocalizationService
             }
         }
         if (result.locales.Count == 0) log.Error($"No string tables in {folder}: texts will show their entry names");
-        result.locales.Sort((a, b) => (b.Code == FallbackCode).CompareTo(a.Code == FallbackCode));
-        result.selected = result.locales.FirstOrDefault();
+        var order = ReadOrder(Path.Combine(folder, OrderFile), log);
+        int Rank(Locale l) => order.IndexOf(l.Code) is >= 0 and var i ? i : l.Code == FallbackCode ? -1 : int.MaxValue;
+        var sorted = result.locales.OrderBy(Rank).ThenBy(l => l.Code, StringComparer.Ordinal).ToList();
+        result.locales.Clear();
+        result.locales.AddRange(sorted);
+        result.selected = MatchSystemLanguage(result.locales, systemLanguage)
+            ?? result.locales.FirstOrDefault(l => l.Code == FallbackCode) ?? result.locales.FirstOrDefault();
         return result;
+    }
+
+    private static List<string> ReadOrder(string path, Log log)
+    {
+        if (!File.Exists(path)) return [];
+        try
+        {
+            return File.ReadAllLines(path).Select(l => l.Split('#')[0].Trim()).Where(l => l.Length > 0).ToList();
+        }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+        {
+            log.Error($"Locale order {path} could not be read: {e.Message}");
+            return [];
+        }
+    }
+
+    /// <summary>
+    /// The locale a LANG value names: "pt_BR.UTF-8" is pt-BR, "es_MX" is es (the language alone when the
+    /// region has no table of its own); "C", "POSIX" and unknown languages name none.
+    /// </summary>
+    public static Locale? MatchSystemLanguage(IReadOnlyList<Locale> locales, string? lang)
+    {
+        if (string.IsNullOrWhiteSpace(lang)) return null;
+        var tag = lang.Split('.', '@')[0].Trim().Replace('_', '-');
+        if (tag.Length == 0 || tag is "C" or "POSIX") return null;
+        var exact = locales.FirstOrDefault(l => string.Equals(l.Code, tag, StringComparison.OrdinalIgnoreCase));
+        if (exact is not null) return exact;
+        var language = tag.Split('-')[0];
+        return locales.FirstOrDefault(l => string.Equals(l.Code, language, StringComparison.OrdinalIgnoreCase))
+            ?? locales.FirstOrDefault(l => string.Equals(l.Code.Split('-')[0], language, StringComparison.OrdinalIgnoreCase));
     }
 
     /// <summary>Tables given in code (tests, tools): locale code → table → entry → text.</summary>

@@ -95,6 +95,8 @@ public class ResourceStoreTests : IDisposable
     [Theory]
     [InlineData(0x41, true)]   // A
     [InlineData(0xE9, true)]   // é
+    [InlineData(0x11F, true)]  // ğ (Turkish)
+    [InlineData(0x17C, true)]  // ż (Polish)
     [InlineData(0x0644, true)] // lam
     [InlineData(0xFEFB, true)] // lam-alef ligature
     [InlineData(0xFB56, true)] // peh, presentation form

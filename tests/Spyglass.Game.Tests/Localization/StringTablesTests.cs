@@ -1,4 +1,5 @@
 using Spyglass.Engine.Diagnostics;
+using Spyglass.Engine.Typography;
 using Spyglass.Engine.UI;
 using Spyglass.Game.Localization;
 using Spyglass.Game.Platform;
@@ -70,6 +71,62 @@ public sealed class StringTablesTests : IDisposable
         binding.SetReference("Loader", "Nothing");
         Assert.Equal("Nothing", label.Value);
         Assert.True(host.Log.Contains(LogLevel.Warning, "No localized text for Loader/Nothing"));
+    }
+
+    [Fact]
+    public void ArabicIsShapedOnce_RightToLeft_WithItsNumbersInOrder()
+    {
+        var tables = StringTables.FromTables([
+            (new Locale("en", "English"), new() { ["T"] = new() { ["Level"] = "Level 12", ["Next"] = "Level {0}" } }),
+            (new Locale("ar", "العربية"), new() { ["T"] = new() { ["Level"] = "المستوى 12", ["Next"] = "المستوى {0}" } }),
+        ]);
+        Text label = null!;
+        using var host = new HeadlessHost(game =>
+        {
+            game.SetService<ILocalizationService>(tables);
+            game.Scenes.Register(0, "Start", scene =>
+            {
+                var canvas = UiFactory.CreateCanvas(scene, "Canvas");
+                label = UiFactory.CreateText("Label", canvas.Transform, "");
+                label.GameObject.AddComponent<LocalizeStringEvent>().SetReference("T", "Level");
+            });
+        });
+        host.Boot();
+        Assert.False(label.RightToLeft);
+
+        tables.SelectedLocale = tables.AvailableLocales[1];
+        Assert.True(label.RightToLeft);
+        Assert.Equal(ArabicShaper.Shape("المستوى 12"), label.Value);
+        Assert.StartsWith("12 ", label.Value); // visual order: the number on the left, digits unreversed
+        Assert.DoesNotContain('\u0644', label.Value); // connected forms, not the bare letters
+
+        var formatted = Strings.Format(host.Game, "T", "Next", 345);
+        Assert.Equal(label.Value.Replace("12", "345"), formatted);
+    }
+
+    [Theory]
+    [InlineData("de_DE.UTF-8", "de")]
+    [InlineData("de_AT", "de")]      // a region without a table of its own: the language's
+    [InlineData("pt_PT.UTF-8", "pt-BR")]
+    [InlineData("PT_br", "pt-BR")]
+    [InlineData("ja_JP.UTF-8", "en")]
+    [InlineData("C", "en")]
+    [InlineData(null, "en")]
+    public void TheFirstSelectionFollowsTheSystemLanguage(string? lang, string expected)
+    {
+        File.WriteAllText(Path.Combine(folder, "pt-BR.json"), """{ "Code": "pt-BR", "Name": "Português", "Tables": {} }""");
+        var tables = StringTables.Load(folder, new Log(), lang);
+        Assert.Equal(expected, tables.SelectedLocale!.Code);
+    }
+
+    [Fact]
+    public void TheOrderFileFixesTheLocalesOrder_AndUnlistedOnesComeLast()
+    {
+        File.WriteAllText(Path.Combine(folder, "ar.json"), """{ "Code": "ar", "Name": "العربية", "Tables": {} }""");
+        File.WriteAllText(Path.Combine(folder, "zz.json"), """{ "Code": "zz", "Name": "Zz", "Tables": {} }""");
+        File.WriteAllText(Path.Combine(folder, StringTables.OrderFile), "# order\nen\nde # German\nar\n");
+        var tables = StringTables.Load(folder, new Log());
+        Assert.Equal(["en", "de", "ar", "zz"], tables.AvailableLocales.Select(l => l.Code));
     }
 
     public void Dispose()

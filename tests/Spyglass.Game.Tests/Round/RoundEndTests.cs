@@ -85,14 +85,17 @@ public class RoundEndTests
     }
 
     [Theory]
-    [InlineData(9, false, 0)] // the chest round comes next, once
-    [InlineData(9, true, 10)] // after it was played, level 10
-    [InlineData(12, false, 13)]
-    public void NextLevel_TakesTheChestRuleAfterLevel10kPlus9(int won, bool chestPlayed, int next)
+    [InlineData(9, 8, false, 0)] // the chest round comes next, once
+    [InlineData(9, 8, true, 10)] // after it was played, level 10
+    [InlineData(9, 15, false, 10)] // a replay of level 9 far behind the frontier: no chest, even without its flag
+    [InlineData(12, 11, false, 13)]
+    public void NextLevel_TakesTheChestRuleAfterLevel10kPlus9(int won, int recorded, bool chestPlayed, int next)
     {
         using var g = new RoundGame(prepare: game =>
         {
             if (chestPlayed) game.Prefs.SetInt(PrefKeys.Bonus(won + 1), 1);
+            var levels = GameManager.Instance!.GameData.Levels;
+            for (var n = 1; n <= recorded; n++) levels.Add(new LevelData(n, 3, 3));
         }).Play(won);
         g.Win();
         g.Host.TapObject(Reward + "Collect");
