@@ -70,11 +70,7 @@ public sealed class SettingsUIController : Behaviour
         PreferenceSwitches.Show(vibrationBTN, PreferenceSwitches.SwitchVibration(Game, gameState, SwitchScreen.Settings), vibrationOn, vibrationOff);
 
     /// <summary>Steps through the languages by <paramref name="direction"/> (-1, +1).</summary>
-    public void ChangeLanguage(int direction)
-    {
-        // The language switcher is not in the game yet; until it is, the arrows change nothing.
-        _ = direction;
-    }
+    public void ChangeLanguage(int direction) => Spyglass.Game.Localization.LocalizationScript.Instance?.ChangeLocale(direction);
 
     public void CloseSettings() => SceneController.Instance?.UnloadTab(SceneIndexes.SETTINGS);
 
