@@ -115,7 +115,7 @@ public sealed class DrawListRenderer
     private unsafe void DrawText(in DrawCommand cmd)
     {
         if (string.IsNullOrEmpty(cmd.Text) || cmd.FontSize <= 0 || cmd.Color.A == 0) return;
-        var font = fonts.Get(cmd.Font, cmd.Bold, cmd.FontSize, out var fauxBold);
+        var font = fonts.Get(cmd.Font, cmd.Bold, cmd.FontSize, cmd.Text, out var fauxBold);
         var color = new Raylib_cs.Color(cmd.Color.R, cmd.Color.G, cmd.Color.B, cmd.Color.A);
         // Text rotation in the draw list is clockwise on screen (y down), as raylib takes it.
         var rotation = cmd.Rotation;

@@ -1,13 +1,15 @@
 using Raylib_cs;
 using Spyglass.Engine.Diagnostics;
 using Spyglass.Engine.Resources;
+using Spyglass.Engine.Typography;
 using RL = Raylib_cs.Raylib;
 
 namespace Spyglass.Engine.Raylib.Rendering;
 
 /// <summary>
-/// Font atlases per (file, pixel size bucket), built on first use with the Latin and Arabic code points.
-/// Text is drawn from the nearest bucket at or above the asked size and scaled down a little, so a few
+/// Font atlases per (file, pixel size bucket, script), built on first use with only the characters the
+/// face itself has (read from its cmap): a Latin atlas for most text, and one with the Arabic letters and
+/// presentation forms too, built the first time Arabic text is drawn in a face that has them. Text is drawn from the nearest bucket at or above the asked size and scaled down a little, so a few
 /// atlases serve every size. A font file that cannot be loaded is reported once and the default font is
 /// used instead. Main thread only (needs the GL context).
 /// </summary>
@@ -17,9 +19,9 @@ public sealed class FontCache : IDisposable
     public const string DefaultFontPath = "/usr/share/fonts/truetype/dejavu/DejaVuSans.ttf";
 
     private static readonly int[] Buckets = [16, 20, 24, 32, 40, 48, 64, 80, 96, 128];
-    private static readonly int[] Codepoints = FontCodepoints.LatinAndArabicArray();
 
-    private readonly Dictionary<(string path, int size), Font> fonts = new();
+    private readonly Dictionary<(string path, int size, bool arabic), Font> fonts = new();
+    private readonly Dictionary<string, FaceCharacters> characters = new();
     private readonly HashSet<string> broken = new();
     private readonly Log log;
     private readonly string defaultPath;
@@ -32,7 +34,10 @@ public sealed class FontCache : IDisposable
 
     /// <summary>The atlas to draw <paramref name="font"/> (null: the default) at <paramref name="size"/> pixels.
     /// <paramref name="fauxBold"/> is true when bold was asked for a face without a bold file.</summary>
-    public Font Get(FontAsset? font, bool bold, float size, out bool fauxBold)
+    public Font Get(FontAsset? font, bool bold, float size, out bool fauxBold) => Get(font, bold, size, null, out fauxBold);
+
+    /// <summary>As above, for drawing <paramref name="text"/>: Arabic in it picks the atlas with the Arabic letters.</summary>
+    public Font Get(FontAsset? font, bool bold, float size, string? text, out bool fauxBold)
     {
         var path = font?.Path ?? defaultPath;
         fauxBold = false;
@@ -41,7 +46,7 @@ public sealed class FontCache : IDisposable
             if (font?.Bold is { } boldFace) path = boldFace.Path;
             else fauxBold = true;
         }
-        return Get(path, BucketFor(size));
+        return Get(path, BucketFor(size), ArabicShaper.ContainsArabic(text));
     }
 
     /// <summary>How far the second stroke of a faux-bold line is shifted, in pixels.</summary>
@@ -54,34 +59,68 @@ public sealed class FontCache : IDisposable
         return Buckets[^1];
     }
 
-    private Font Get(string path, int size)
+    private Font Get(string path, int size, bool arabic)
     {
-        if (fonts.TryGetValue((path, size), out var cached)) return cached;
+        if (fonts.TryGetValue((path, size, arabic), out var cached)) return cached;
         Font font;
-        if (broken.Contains(path)) font = Fallback(path, size);
+        if (broken.Contains(path)) font = Fallback(path, size, arabic);
         else if (!File.Exists(path))
         {
             log.Error($"Font file {path} is missing; drawing with the default font");
             broken.Add(path);
-            font = Fallback(path, size);
+            font = Fallback(path, size, arabic);
         }
         else
         {
-            font = RL.LoadFontEx(path, size, Codepoints, Codepoints.Length);
+            var face = CharactersOf(path);
+            // A face without Arabic letters draws Arabic text from its Latin atlas, as it would with any other gap.
+            if (arabic && face.WithArabic.Length == face.Latin.Length) return fonts[(path, size, arabic)] = Get(path, size, false);
+            var codepoints = arabic ? face.WithArabic : face.Latin;
+            font = codepoints.Length == 0 ? default : RL.LoadFontEx(path, size, codepoints, codepoints.Length);
             if (!RL.IsFontValid(font) || font.Texture.Id == 0 || font.GlyphCount == 0)
             {
                 log.Error($"Font {path} could not be loaded; drawing with the default font");
                 broken.Add(path);
-                font = Fallback(path, size);
+                font = Fallback(path, size, arabic);
             }
-            else RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+            else
+            {
+                RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
+                DropGlyphImages(font);
+            }
         }
-        fonts[(path, size)] = font;
+        fonts[(path, size, arabic)] = font;
         return font;
     }
 
-    private Font Fallback(string failedPath, int size) =>
-        failedPath != defaultPath ? Get(defaultPath, size) : RL.GetFontDefault();
+    // Drawing and measuring read only the atlas and the glyph metrics: the per-glyph bitmaps raylib keeps
+    // after packing are dead weight (UnloadFont frees null images safely).
+    private static unsafe void DropGlyphImages(Font font)
+    {
+        for (var i = 0; i < font.GlyphCount; i++)
+        {
+            ref var glyph = ref font.Glyphs[i];
+            if (glyph.Image.Data == null) continue;
+            RL.UnloadImage(glyph.Image);
+            glyph.Image.Data = null;
+        }
+    }
+
+    private FaceCharacters CharactersOf(string path)
+    {
+        if (characters.TryGetValue(path, out var known)) return known;
+        var covered = FontCoverage.Covered(File.ReadAllBytes(path), FontCodepoints.LatinAndArabic);
+        var face = new FaceCharacters(covered.Where(c => !IsArabic(c)).ToArray(), covered);
+        characters[path] = face;
+        return face;
+    }
+
+    private static bool IsArabic(int c) => c is (>= 0x0600 and <= 0x06FF) or (>= 0x0750 and <= 0x077F) or (>= 0xFB50 and <= 0xFDFF) or (>= 0xFE70 and <= 0xFEFF);
+
+    private sealed record FaceCharacters(int[] Latin, int[] WithArabic);
+
+    private Font Fallback(string failedPath, int size, bool arabic) =>
+        failedPath != defaultPath ? Get(defaultPath, size, arabic) : RL.GetFontDefault();
 
     public void Dispose()
     {

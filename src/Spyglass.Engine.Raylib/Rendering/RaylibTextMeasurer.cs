@@ -11,7 +11,7 @@ public sealed class RaylibTextMeasurer(FontCache fonts) : ITextMeasurer
     public unsafe Vector2 Measure(FontAsset? font, bool bold, float size, float spacing, string text)
     {
         if (string.IsNullOrEmpty(text) || size <= 0) return new Vector2(0, MathF.Max(0, size));
-        var atlas = fonts.Get(font, bold, size, out var fauxBold);
+        var atlas = fonts.Get(font, bold, size, text, out var fauxBold);
         Vector2 measured;
         fixed (byte* utf8 = Utf8Text.Get(text)) measured = RL.MeasureTextEx(atlas, (sbyte*)utf8, size, spacing);
         if (fauxBold) measured.X += FontCache.FauxBoldOffset(size);

@@ -106,6 +106,6 @@ public sealed class SettingsUIController : Behaviour
 
     private void ShowLanguage()
     {
-        if (languageName is not null) languageName.Value = Localization?.SelectedLocale?.Name ?? "English";
+        if (languageName is not null) languageName.Value = Engine.Typography.ArabicShaper.Shape(Localization?.SelectedLocale?.Name ?? "English");
     }
 }
