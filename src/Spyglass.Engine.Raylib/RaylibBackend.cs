@@ -49,7 +49,9 @@ internal sealed class RaylibWindow(RaylibInput input, Func<bool> interrupted) : 
 {
     private InputQueue? queue;
 
-    public bool CloseRequested => RL.WindowShouldClose() || interrupted();
+    // raylib clears its close flag at every event poll, so a close the game declines does not come back.
+    public bool CloseRequested => RL.WindowShouldClose();
+    public bool Interrupted => interrupted();
     public bool IsMinimised => RL.IsWindowMinimized();
     public bool IsFocused => RL.IsWindowFocused();
     public int Width => RL.GetScreenWidth();

@@ -28,7 +28,21 @@ public sealed class HeadlessBackend : IHostBackend
 /// <summary>A window that is whatever the test says it is. Input reaches the queue straight from the host's methods.</summary>
 public sealed class HeadlessWindow(int width, int height) : IHostWindow
 {
-    public bool CloseRequested { get; set; }
+    private bool closeClicked;
+
+    /// <summary>Like a real window: set by a close click, true for the one pass that reads it.</summary>
+    public bool CloseRequested
+    {
+        get
+        {
+            var clicked = closeClicked;
+            closeClicked = false;
+            return clicked;
+        }
+        set => closeClicked = value;
+    }
+
+    public bool Interrupted { get; set; }
     public bool IsMinimised { get; set; }
     public bool IsFocused { get; set; } = true;
     public int Width { get; set; } = width;

@@ -88,7 +88,9 @@ public sealed class HostLoop
     /// <summary>One pass of the loop; <paramref name="delta"/> fixes the frame's length (else real time, clamped).</summary>
     public PassResult RunPass(float? delta = null)
     {
-        if (Window.CloseRequested || Game.Platform.QuitRequested) return PassResult.Ended;
+        if (Window.Interrupted || Game.Platform.QuitRequested) return PassResult.Ended;
+        // The game may ask the player first (a running round costs a heart); a second close then quits.
+        if (Window.CloseRequested && Game.Platform.CloseGuard?.Invoke() != true) return PassResult.Ended;
         Window.PollInput(Input);
 
         var shouldRun = AlwaysRun || (!Window.IsMinimised && Window.IsFocused);

@@ -24,8 +24,11 @@ public interface IHostBackend
 /// <summary>The window as the loop sees it once per pass. Main thread only.</summary>
 public interface IHostWindow
 {
-    /// <summary>The player closed the window (or the process was asked to end).</summary>
+    /// <summary>The player clicked the window's close button since the last pass (true for that one pass).</summary>
     bool CloseRequested { get; }
+
+    /// <summary>The process was asked to end (a signal): the game quits without asking.</summary>
+    bool Interrupted => false;
 
     bool IsMinimised { get; }
     bool IsFocused { get; }

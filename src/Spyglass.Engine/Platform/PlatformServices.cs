@@ -94,6 +94,12 @@ public sealed class PlatformServices
 
     public bool QuitRequested { get; private set; }
 
+    /// <summary>
+    /// Asked on the main thread when the player closes the window: true keeps the game running (it asked
+    /// the player instead). Null, or false, quits.
+    /// </summary>
+    public Func<bool>? CloseGuard { get; set; }
+
     /// <summary>Asks the host to end the app after this frame (quit callbacks run first).</summary>
     public void Quit() => QuitRequested = true;
 

@@ -19,6 +19,12 @@ public sealed class RoundKeys : Behaviour
     {
         var input = Game.Input;
         if (!input.AnyKeyDown || Blocked()) return;
+        if (ui.IsLeaveAskOpen)
+        {
+            // The question is answered with its buttons; Esc means "keep playing", never "leave".
+            if (input.GetKeyDown(Key.Escape)) ui.KeepPlaying();
+            return;
+        }
         var paused = ui.IsPauseOpen;
         if (input.GetKeyDown(Key.Escape) || input.GetKeyDown(Key.P) || input.GetKeyDown(Key.Space))
         {

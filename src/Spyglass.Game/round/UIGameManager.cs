@@ -101,6 +101,7 @@ public sealed partial class UIGameManager : Behaviour
         GameManager.OnUpdateBombs += UpdateBombs;
         AdsManager.REWARD_EVENT += AdRewarded;
         PickUpCoinPath.CoinRewardedEvent += CoinRewardEnded;
+        GuardWindowClose(true);
     }
 
     protected override void OnDisable()
@@ -110,6 +111,7 @@ public sealed partial class UIGameManager : Behaviour
         GameManager.OnUpdateBombs -= UpdateBombs;
         AdsManager.REWARD_EVENT -= AdRewarded;
         PickUpCoinPath.CoinRewardedEvent -= CoinRewardEnded;
+        GuardWindowClose(false);
     }
 
     protected override void Update()

@@ -146,6 +146,33 @@ public class HostLoopTests
     }
 
     [Fact]
+    public void AClosedWindowAsksTheGameFirst_TheSecondCloseOrASignalQuits()
+    {
+        var (host, app, _) = Game();
+        using var __ = host;
+        var asked = 0;
+        host.Game.Platform.CloseGuard = () => ++asked == 1;
+
+        host.Window.CloseRequested = true;
+        host.Step(3);
+        Assert.False(host.HasEnded);
+        Assert.Equal(1, asked);
+
+        host.Window.CloseRequested = true;
+        host.Step();
+        Assert.True(host.HasEnded);
+        Assert.Equal(["quit"], app.Heard);
+
+        var (signalled, heard, _) = Game();
+        using var ___ = signalled;
+        signalled.Game.Platform.CloseGuard = () => true;
+        signalled.Window.Interrupted = true;
+        signalled.Step();
+        Assert.True(signalled.HasEnded);
+        Assert.Equal(["quit"], heard.Heard);
+    }
+
+    [Fact]
     public void TheSoundDeviceIsTickedOncePerFrame_AndNotWhilePaused()
     {
         var (host, _, sound) = Game();

@@ -124,6 +124,47 @@ public class RoundHeartsTests
         Assert.Equal(1, GameManager.Level);
     }
 
+    [Theory]
+    [InlineData(false)] // the second close quits
+    [InlineData(true)] // so does Leave
+    public void ClosingTheWindowMidRound_AsksFirst_KeepPlayingGoesOn_ThenLeavingPaysTheHeart(bool tapLeave)
+    {
+        using var g = new RoundGame().Play(1);
+        g.Host.Advance(1);
+        var start = g.Hearts;
+        g.Host.Window.CloseRequested = true;
+        g.Host.Step(2);
+        Assert.False(g.Host.HasEnded);
+        Assert.True(g.Ui.IsLeaveAskOpen);
+        var left = g.State.TimeLeft;
+        g.Host.Advance(2);
+        Assert.Equal(left, g.State.TimeLeft);
+        g.Host.TapObject("LevelCanvas/LeaveAskPanel/Card/KeepPlaying");
+        g.Host.Advance(3.5f);
+        Assert.True(g.State.GameStarted);
+        Assert.Equal(start, g.Hearts);
+
+        g.Host.Window.CloseRequested = true;
+        g.Host.Step();
+        Assert.True(g.Ui.IsLeaveAskOpen);
+        if (tapLeave) g.Host.TapObject("LevelCanvas/LeaveAskPanel/Card/QuitRound");
+        else g.Host.Window.CloseRequested = true;
+        g.Host.Step();
+        Assert.True(g.Host.HasEnded);
+        Assert.Equal(start - 1, g.Hearts);
+    }
+
+    [Fact]
+    public void ClosingTheWindowInTheFirstTutorial_QuitsAtOnce_AndCostsNothing()
+    {
+        using var g = new RoundGame(tutorial: true).Play(1);
+        var start = g.Hearts;
+        g.Host.Window.CloseRequested = true;
+        g.Host.Step();
+        Assert.True(g.Host.HasEnded);
+        Assert.Equal(start, g.Hearts);
+    }
+
     [Fact]
     public void TheQuitHeartIsSavedWithTheHeartTimer_SoTheNextStartDoesNotCreditItBack()
     {

@@ -47,5 +47,23 @@ internal static class PausePanel
         anim.EndAnimation.AddListener(() => panel.SetActive(false));
         ui.pausePanel = panel;
         panel.SetActive(false);
+        BuildLeaveAsk(root, ui);
+    }
+
+    /// <summary>The question a window close asks in the middle of a round.</summary>
+    private static void BuildLeaveAsk(Transform root, UIGameManager ui)
+    {
+        var panel = UiFactory.CreateStretched("LeaveAskPanel", root);
+        RoundUi.Dimmer(panel.Transform, "Dim");
+        var card = RoundUi.Card(panel.Transform, "Card", new Vector2(860, 620), new Vector2(0, 0));
+        RoundUi.Ribbon(card.Transform, "Paused", Palette.Sky, Palette.SkyDeep);
+        var question = RoundUi.Localized(card.Transform, "Question", "LeaveAsk", 60, Palette.Ink);
+        GameUi.Place(question.GameObject, new Vector2(0.5f, 1), new Vector2(740, 220), new Vector2(0, -250));
+        var leave = RoundUi.TextButton(card.Transform, "QuitRound", "Leave", new Vector2(340, 140), Palette.Berry, Color.FromHex("#D94A6A"), ui.QuitRound, 54, icon: "house");
+        GameUi.Place(leave.GameObject, new Vector2(0.5f, 0), new Vector2(340, 140), new Vector2(-185, 90));
+        var keep = RoundUi.TextButton(card.Transform, "KeepPlaying", "KeepPlaying", new Vector2(340, 140), Palette.Leaf, Palette.LeafDeep, ui.KeepPlaying, 50, icon: "play-button");
+        GameUi.Place(keep.GameObject, new Vector2(0.5f, 0), new Vector2(340, 140), new Vector2(185, 90));
+        ui.leaveAskPanel = panel;
+        panel.SetActive(false);
     }
 }
