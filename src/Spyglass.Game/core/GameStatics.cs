@@ -26,6 +26,7 @@ public static class GameStatics
         Round.PickUpCoinPath.ResetStatics();
         Ads.AdsManager.ResetStatics();
         Menus.MobileEscapeButton.ResetStatics();
+        Collection.CollectionUIController.ResetStatics();
         Localization.LocalizationScript.ResetStatics();
         SaveLoadManager.Configure(null);
     }

@@ -82,6 +82,7 @@ public static class GameScenes
                 SceneIndexes.LEVEL => Round.LevelScene.Build,
                 SceneIndexes.COINREWARD => Round.CoinRewardScene.Build,
                 SceneIndexes.EAGLEEYE => EagleEyeScene.Build,
+                SceneIndexes.COLLECCTION => CollectionScene.Build,
                 SceneIndexes.SETTINGS => SettingsScene.Build,
                 // Screens that are not built yet load as empty scenes, so the flow between them already works.
                 _ => _ => { }

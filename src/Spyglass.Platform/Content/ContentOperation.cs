@@ -19,7 +19,7 @@ internal sealed class ContentOperation(string key) : IContentOperation
     public Template? Result { get; private set; }
     public string? Error { get; private set; }
 
-    internal Task<SheetBundle>? Work;
+    internal Task<Func<Template>>? Work;
 
     /// <summary>Worker side: the latest fraction (never moves back).</summary>
     internal void ReportProgress(float fraction)

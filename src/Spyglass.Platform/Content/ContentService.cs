@@ -1,3 +1,4 @@
+using Spyglass.Engine.Objects;
 using Spyglass.Engine;
 using Spyglass.Engine.Diagnostics;
 using Spyglass.Game.Platform;
@@ -58,8 +59,18 @@ public sealed class ContentService : IContentService, IFrameSystem, IDisposable
         var cancel = stopping.Token;
         op.Work = Task.Run(async () =>
         {
-            return await source.FetchAsync(key, f => op.ReportProgress(f * FetchShare),
-                bytes => BundleReader.ReadOrReuse(bytes, key, f => op.ReportProgress(FetchShare + f * (1 - FetchShare))), cancel).ConfigureAwait(false);
+            void Decoding(float f) => op.ReportProgress(FetchShare + f * (1 - FetchShare));
+            return await source.FetchAsync<Func<Template>>(key, f => op.ReportProgress(f * FetchShare), bytes =>
+            {
+                // The album is its own kind of bundle; every other key is a level content.
+                if (key == Spyglass.Game.Collection.CollectionBook.ContentKey)
+                {
+                    var pages = CollectionsBundleReader.Read(bytes, Decoding);
+                    return () => CollectionsTemplateBuilder.Build(pages);
+                }
+                var sheet = BundleReader.ReadOrReuse(bytes, key, Decoding);
+                return () => LevelTemplateBuilder.Build(sheet);
+            }, cancel).ConfigureAwait(false);
         }, cancel);
         running.Add(op);
         return op;
@@ -77,7 +88,7 @@ public sealed class ContentService : IContentService, IFrameSystem, IDisposable
         }
     }
 
-    private void Complete(ContentOperation op, Task<SheetBundle> work)
+    private void Complete(ContentOperation op, Task<Func<Template>> work)
     {
         if (work.IsCanceled)
         {
@@ -97,7 +108,7 @@ public sealed class ContentService : IContentService, IFrameSystem, IDisposable
         }
         try
         {
-            op.Succeed(LevelTemplateBuilder.Build(work.Result));
+            op.Succeed(work.Result());
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
