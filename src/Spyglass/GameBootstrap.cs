@@ -39,7 +39,8 @@ public static class GameBootstrap
         }
         game.Platform.ClipboardReader = () => Raylib_cs.Raylib.GetClipboardText_();
         var contentRoot = GameContentPaths.RequireBuiltContent();
-        ContentSetup.Configure(game, options.Content, Path.Combine(contentRoot, "levels"));
+        ContentSetup.Configure(game, options.Content, Path.Combine(contentRoot, "levels"),
+            systemLanguage: Environment.GetEnvironmentVariable("LANG"));
         var setup = new GameSetup
         {
             ContentRoot = contentRoot,

@@ -16,7 +16,7 @@ namespace Spyglass.Game.Scenes;
 /// <code>
 /// TabBarCanvas
 ///   TabBar               TabGroup
-///     Tab_Map, Tab_Collection, Tab_Leaderboard, Tab_Settings, Tab_Home   TabButton: Label, Picture
+///     Row/Tab_Map, Tab_Collection, Tab_Leaderboard, Tab_Settings, Tab_Home   TabButton: Label, Picture
 /// </code>
 /// </summary>
 internal static class HomeTabBar
@@ -31,7 +31,7 @@ internal static class HomeTabBar
         var game = scene.Game;
         var art = UiArt.For(game);
         var bar = GameUi.Panel(canvas.Transform, "TabBar", new Vector2(1080, BarHeight), Palette.Dusk.WithAlpha(0.96f), Palette.Night, radius: 0,
-            border: Palette.Gold.WithAlpha(0.6f), borderWidth: 4);
+            border: Palette.Gold.WithAlpha(0.6f), borderWidth: 0);
         bar.RaycastTarget = true; // a tap between two tabs is not a tap on the screen below
         var barRt = (RectTransform)bar.Transform;
         barRt.AnchorMin = new Vector2(0, 0);
@@ -40,6 +40,12 @@ internal static class HomeTabBar
         barRt.SizeDelta = new Vector2(0, BarHeight);
         barRt.AnchoredPosition = Vector2.Zero;
         var group = bar.GameObject.AddComponent<TabGroup>();
+        // The tabs keep to the portrait column in a wide window.
+        var row = UiFactory.Create("Row", bar.Transform);
+        var rowRt = (RectTransform)row.Transform;
+        rowRt.AnchorMin = new Vector2(0.5f, 0);
+        rowRt.AnchorMax = new Vector2(0.5f, 1);
+        rowRt.SizeDelta = new Vector2(1080, 0);
 
         var active = art.Panel((int)TabSize.X, (int)TabSize.Y, 44, Palette.Gold, Palette.GoldDeep, Color.White, 6, 10);
         var inactive = art.Panel((int)TabSize.X, (int)TabSize.Y, 44, Palette.Dusk, Color.Lerp(Palette.Dusk, Palette.Night, 0.5f), Palette.Gold.WithAlpha(0.35f), 4, 0);
@@ -54,10 +60,9 @@ internal static class HomeTabBar
         for (var i = 0; i < tabs.Length; i++)
         {
             var (name, icon, entry, open) = tabs[i];
-            var image = GameUi.Picture(bar.Transform, name, inactive, raycast: true);
+            var image = GameUi.Picture(row.Transform, name, inactive, raycast: true);
             image.PreserveAspect = false;
-            var rt = GameUi.Place(image.GameObject, new Vector2((i + 0.5f) / tabs.Length, 0), TabSize, new Vector2(0, 14), new Vector2(0.5f, 0));
-            _ = rt;
+            GameUi.Place(image.GameObject, new Vector2((i + 0.5f) / tabs.Length, 0), TabSize, new Vector2(0, 14), new Vector2(0.5f, 0));
             var label = Localized.Label(image.Transform, "Label", Table, entry, 38, Color.White, outline: 3);
             GameUi.Place(label.GameObject, new Vector2(0.5f, 0), new Vector2(180, 50), new Vector2(0, 30));
             label.BestFit = true;

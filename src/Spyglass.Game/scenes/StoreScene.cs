@@ -105,11 +105,12 @@ public static class StoreScene
     {
         var entry = EntryPanel(items, key, icon, accent);
         var title = Localized.Label(entry.Transform, "Title", Table, key + "Title", 58, Palette.Ink, TextAnchor.MiddleLeft, bold: true);
-        GameUi.Place(title.GameObject, new Vector2(0, 0.5f), new Vector2(600, 80), new Vector2(540, 40));
+        // Same left edge as before, with room on the right for right-to-left text.
+        GameUi.Place(title.GameObject, new Vector2(0, 0.5f), new Vector2(560, 80), new Vector2(520, 40));
         title.BestFit = true;
         title.MinFontSize = 34;
         var line = Localized.Label(entry.Transform, "Line", Table, key + "Line", 44, Palette.Dusk, TextAnchor.MiddleLeft);
-        GameUi.Place(line.GameObject, new Vector2(0, 0.5f), new Vector2(600, 90), new Vector2(540, -40));
+        GameUi.Place(line.GameObject, new Vector2(0, 0.5f), new Vector2(560, 90), new Vector2(520, -40));
         line.Wrap = true;
         line.BestFit = true;
         line.MinFontSize = 28;

@@ -17,7 +17,8 @@ internal static class SwitchTiles
         var art = UiArt.For(game);
         var on = art.Panel(220, 220, 60, Palette.Leaf, Palette.LeafDeep, Color.White, 7, 12);
         var off = art.Panel(220, 220, 60, Color.FromHex("#B9B2C8"), Color.FromHex("#7D7690"), Color.White, 7, 12);
-        return (on, off);
+        // Named, so the UI tree tells a switch that is on from one that is off.
+        return (new Sprite(on.Texture, on.X, on.Y, on.Width, on.Height, "switch-on"), new Sprite(off.Texture, off.X, off.Y, off.Width, off.Height, "switch-off"));
     }
 
     /// <summary>

@@ -15,12 +15,14 @@ public static class ContentSetup
     /// </param>
     /// <param name="builtLevels">the build's level folder when the caller knows it (else it is looked for)</param>
     /// <param name="stringsFolder">where the string tables are; null for the ones beside the app</param>
-    public static ContentService Configure(GameInstance game, string? content, string? builtLevels = null, string? stringsFolder = null)
+    /// <param name="systemLanguage">the system's language (LANG) the first selection follows; null for English</param>
+    public static ContentService Configure(GameInstance game, string? content, string? builtLevels = null, string? stringsFolder = null,
+        string? systemLanguage = null)
     {
         var service = CreateContentService(game, content, builtLevels);
         game.SetService<IContentService>(service);
         game.Log.Info($"Level content from {service.Source}");
-        game.SetService<ILocalizationService>(StringTables.Load(stringsFolder ?? StringTables.DefaultFolder, game.Log, Environment.GetEnvironmentVariable("LANG")));
+        game.SetService<ILocalizationService>(StringTables.Load(stringsFolder ?? StringTables.DefaultFolder, game.Log, systemLanguage));
         return service;
     }
 

@@ -1,6 +1,10 @@
 using System.Text.Json;
 using System.Text.RegularExpressions;
 using Spyglass.Engine.Diagnostics;
+using Spyglass.Engine.Resources;
+using Spyglass.Engine.Typography;
+using Spyglass.Game.Localization;
+using Spyglass.Platform.Content;
 using Spyglass.Platform.Localization;
 
 namespace Spyglass.Game.Tests.Localization;
@@ -40,6 +44,27 @@ public sealed partial class ShippedTablesTests
             Assert.False(string.IsNullOrWhiteSpace(translated[key]), $"{code}: {key} is empty");
         }
     }
+
+    // Every letter a locale shows must be in the face it is drawn in (the body face for the locales whose
+    // letters the display face lacks, and for Arabic once shaped) and in the atlas the renderer builds.
+    [Theory]
+    [MemberData(nameof(AllLocales))]
+    public void TheLocalesFaceHasEveryLetterOfItsTexts(string code)
+    {
+        var fonts = Path.Combine(GameContentPaths.RequireBuiltContent(), "ui", "fonts");
+        var face = code == "ar" || LocalizationSetup.BodyFaceLocales.Contains(code) ? "NotoSansArabic" : "Fredoka";
+        foreach (var weight in face == "Fredoka" ? new[] { "500Medium", "700Bold" } : ["400Regular", "700Bold"])
+        {
+            var file = File.ReadAllBytes(Path.Combine(fonts, $"{face}_{weight}.ttf"));
+            var wanted = Read(code).Values.SelectMany(t => ArabicShaper.Shape(t).EnumerateRunes()).Select(r => r.Value)
+                .Where(c => c > ' ').Distinct().Order().ToArray();
+            var covered = FontCoverage.Covered(file, wanted).ToHashSet();
+            var missing = wanted.Where(c => !covered.Contains(c) || !FontCodepoints.Contains(c)).Select(c => $"U+{c:X4} '{char.ConvertFromUtf32(c)}'");
+            Assert.True(!missing.Any(), $"{code}: {face} {weight} cannot draw {string.Join(", ", missing)}");
+        }
+    }
+
+    public static TheoryData<string> AllLocales() => new(Order);
 
     private static List<string> Placeholders(string text) => Placeholder().Matches(text).Select(m => m.Value).Order().ToList();
 

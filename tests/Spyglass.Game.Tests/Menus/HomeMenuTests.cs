@@ -35,11 +35,11 @@ public class HomeMenuTests
 
     private static TabGroup Bar(GameHarness g) => g.Game.FindObjectOfType<TabGroup>()!;
 
-    private static TabButton Tab(GameHarness g, string name) => g.Host.Find("TabBarCanvas/TabBar/" + name).GetComponent<TabButton>()!;
+    private static TabButton Tab(GameHarness g, string name) => g.Host.Find("TabBarCanvas/TabBar/Row/" + name).GetComponent<TabButton>()!;
 
     private static void Click(GameHarness g, string name)
     {
-        g.Host.TapObject("TabBarCanvas/TabBar/" + name);
+        g.Host.TapObject("TabBarCanvas/TabBar/Row/" + name);
         g.Host.Advance(0.4f);
     }
 
