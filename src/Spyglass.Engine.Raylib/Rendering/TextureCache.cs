@@ -49,29 +49,39 @@ public sealed class TextureCache : IDisposable
 
     private unsafe Texture2D Upload(EngineTexture texture)
     {
+        // The smaller levels are averaged on the CPU: far cheaper than asking (software) GL to generate
+        // them. Best handed over one level at a time after the picture (no copy of the picture); where
+        // that is not reachable, as one chain with the picture copied first.
+        var mipmaps = MipChain.IsWanted(texture.Width, texture.Height);
+        var byLevel = mipmaps && MipLevelUpload.IsAvailable;
+        var levels = 1;
+        var chain = mipmaps && !byLevel ? MipmapChain.Build(texture.Pixels, texture.Width, texture.Height, out levels) : null;
         Texture2D gpu;
-        fixed (byte* pixels = texture.Pixels)
+        try
         {
-            var image = new Image
+            fixed (byte* pixels = texture.Pixels)
             {
-                Data = pixels,
-                Width = texture.Width,
-                Height = texture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            gpu = RL.LoadTextureFromImage(image);
+                var image = new Image
+                {
+                    Data = chain is null ? pixels : chain,
+                    Width = texture.Width,
+                    Height = texture.Height,
+                    Mipmaps = levels,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                gpu = RL.LoadTextureFromImage(image);
+            }
+        }
+        finally
+        {
+            if (chain is not null) NativeMemory.Free(chain);
         }
         if (gpu.Id == 0)
         {
             log.Error($"Texture {texture} could not be uploaded to the GPU");
             return gpu;
         }
-        if (MipChain.IsWanted(texture.Width, texture.Height))
-        {
-            if (MipLevelUpload.IsAvailable) UploadMipmaps(texture, ref gpu);
-            else RL.GenTextureMipmaps(ref gpu);
-        }
+        if (byLevel) UploadMipmaps(texture, ref gpu);
         RL.SetTextureFilter(gpu, gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         RL.SetTextureWrap(gpu, TextureWrap.Clamp);
         // The GPU has it now; only hit tests still look at it.
