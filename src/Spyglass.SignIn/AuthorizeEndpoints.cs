@@ -23,20 +23,26 @@ internal static class AuthorizeEndpoints
         app.MapMethods("/connect/authorize", ["GET", "POST"], Authorize).DisableAntiforgery();
     }
 
-    private static async Task<IResult> Authorize(HttpContext ctx, SignInDb db, IAntiforgery antiforgery, IConfiguration config)
+    private static async Task<IResult> Authorize(HttpContext ctx, SignInDb db, IAntiforgery antiforgery, IConfiguration config, ILoggerFactory logs)
     {
         var request = ctx.GetOpenIddictServerRequest()
             ?? throw new InvalidOperationException("The authorization request could not be read.");
         var requested = request.GetScopes().ToList();
 
         var autoUser = config["auto-approve"];
-        if (!string.IsNullOrEmpty(autoUser) && IsLoopback(ctx.Connection.RemoteIpAddress))
+        if (!string.IsNullOrEmpty(autoUser))
         {
-            var auto = await db.Accounts.SingleOrDefaultAsync(a => a.UserName == autoUser);
+            // A script on this machine may skip the pages; anyone else meets the login page as usual.
+            var auto = IsLoopback(ctx.Connection.RemoteIpAddress)
+                ? await db.Accounts.SingleOrDefaultAsync(a => a.UserName == autoUser)
+                : null;
             if (auto is not null)
             {
                 return SignIn(auto, requested);
             }
+            logs.CreateLogger("Spyglass.SignIn.AutoApprove").LogWarning(
+                "--auto-approve ignored for a request from {Address}: {Why}", ctx.Connection.RemoteIpAddress,
+                IsLoopback(ctx.Connection.RemoteIpAddress) ? "no such account" : "it is honoured for this machine only");
         }
 
         var cookie = await ctx.AuthenticateAsync(CookieAuthenticationDefaults.AuthenticationScheme);

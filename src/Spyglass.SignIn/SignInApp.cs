@@ -13,11 +13,16 @@ public static class SignInApp
     public const string FriendsScope = "user_friends";
     public const string ProfileScope = "public_profile";
 
-    public static WebApplication Build(string[] args)
+    /// <param name="configure">Runs last on the builder: tests plug in a clock or a log sink there.</param>
+    public static WebApplication Build(string[] args, Action<WebApplicationBuilder>? configure = null)
     {
         var builder = WebApplication.CreateBuilder(args);
         var config = builder.Configuration;
         var dbPath = config["db"] ?? "spyglass-signin.db";
+        // OpenIddict writes the PKCE verifier into its information lines and whole tokens into its trace
+        // lines: keep it to warnings whatever the default level. Debugging it means naming a narrower
+        // category (OpenIddict.Server) in the settings, knowing the log then holds secrets.
+        builder.Logging.AddFilter("OpenIddict", LogLevel.Warning);
 
         builder.Services.AddDbContext<SignInDb>(o =>
         {
@@ -76,6 +81,7 @@ public static class SignInApp
                 o.UseAspNetCore();
             });
 
+        configure?.Invoke(builder);
         var app = builder.Build();
         app.UseAuthentication();
         app.UseAuthorization();

@@ -24,7 +24,8 @@ public sealed class ProviderHost : IAsyncDisposable
 
     public Uri Issuer { get; }
 
-    public static async Task<ProviderHost> StartAsync(string? autoApprove = null)
+    /// <param name="configure">Runs on the provider's builder: a clock, a log sink, a stand-in remote address.</param>
+    public static async Task<ProviderHost> StartAsync(string? autoApprove = null, Action<WebApplicationBuilder>? configure = null)
     {
         var dir = Directory.CreateTempSubdirectory("spyglass-signin-").FullName;
         var args = new List<string>
@@ -37,7 +38,7 @@ public sealed class ProviderHost : IAsyncDisposable
         {
             args.AddRange(["--auto-approve", autoApprove]);
         }
-        var app = SignInApp.Build([.. args]);
+        var app = SignInApp.Build([.. args], configure);
         await SignInApp.PrepareAsync(app);
         await app.StartAsync();
         var address = app.Services.GetRequiredService<IServer>().Features.GetRequiredFeature<IServerAddressesFeature>().Addresses.First();

@@ -3,6 +3,7 @@ using System.Net.Http.Headers;
 using System.Text;
 using System.Text.Json;
 using Microsoft.AspNetCore.WebUtilities;
+using Microsoft.Extensions.DependencyInjection;
 
 namespace Spyglass.SignIn.Tests;
 
@@ -12,8 +13,14 @@ public sealed class SignInFlowTests : IAsyncLifetime
     private const string AllScopes = "openid offline_access public_profile email user_friends";
     private ProviderHost _provider = null!;
     private readonly HttpClient _http = new();
+    private readonly ShiftedClock _clock = new();
+    private readonly LogSink _log = new();
 
-    public async Task InitializeAsync() => _provider = await ProviderHost.StartAsync();
+    public async Task InitializeAsync() => _provider = await ProviderHost.StartAsync(configure: b =>
+    {
+        b.Services.AddSingleton<TimeProvider>(_clock);
+        _log.AddTo(b);
+    });
 
     public async Task DisposeAsync()
     {
@@ -105,6 +112,79 @@ public sealed class SignInFlowTests : IAsyncLifetime
         Assert.Equal("invalid_grant", again.Json.GetProperty("error").GetString());
     }
 
+    [Theory]
+    [InlineData(50, HttpStatusCode.OK)]
+    [InlineData(70, HttpStatusCode.BadRequest)]
+    public async Task A_code_lives_sixty_seconds(int secondsLater, HttpStatusCode expected)
+    {
+        using var browser = new ScriptedBrowser();
+        var (code, verifier) = await SignInAsync(browser, "alice");
+        _clock.Offset = TimeSpan.FromSeconds(secondsLater);
+        var tokens = await ExchangeAsync(code, verifier);
+        Assert.Equal(expected, tokens.Status);
+        if (expected != HttpStatusCode.OK)
+        {
+            Assert.Equal("invalid_grant", tokens.Json.GetProperty("error").GetString());
+        }
+    }
+
+    [Fact]
+    public async Task No_code_verifier_token_or_secret_reaches_the_log()
+    {
+        using var browser = new ScriptedBrowser();
+        var (code, verifier) = await SignInAsync(browser, "alice");
+        var tokens = await ExchangeAsync(code, verifier);
+        var access = tokens.Json.GetProperty("access_token").GetString()!;
+        var refresh = tokens.Json.GetProperty("refresh_token").GetString()!;
+        await IntrospectAsync(access, ProviderHost.BackendSecret);
+        await GetJsonAsync("me/friends", access);
+        var renewed = await PostTokenAsync(new() { ["grant_type"] = "refresh_token", ["refresh_token"] = refresh, ["client_id"] = SignInApp.DesktopClientId });
+        var next = renewed.Json.GetProperty("refresh_token").GetString()!;
+        using var revoke = await _http.PostAsync(new Uri(_provider.Issuer, "connect/revoke"), new FormUrlEncodedContent(new Dictionary<string, string>
+        {
+            ["token"] = next,
+            ["token_type_hint"] = "refresh_token",
+            ["client_id"] = SignInApp.DesktopClientId,
+        }));
+
+        // Even at the most talkative default level, none of the bearer secrets may reach the log.
+        var log = _log.Text;
+        Assert.Contains(_log.Lines, l => l.StartsWith("Debug ", StringComparison.Ordinal));
+        foreach (var secret in new[] { code, verifier, access, refresh, next, renewed.Json.GetProperty("access_token").GetString()!, ProviderHost.BackendSecret, ProviderHost.Password })
+        {
+            Assert.DoesNotContain(secret, log);
+        }
+    }
+
+    [Theory]
+    [InlineData("127.0.0.1", true)]
+    [InlineData("::1", true)]
+    [InlineData("192.0.2.7", false)]
+    public async Task Auto_approve_is_for_this_machine_only(string from, bool skipsThePages)
+    {
+        var log = new LogSink();
+        await using var provider = await ProviderHost.StartAsync(autoApprove: "dave", configure: b =>
+        {
+            RemoteAddressFilter.AddTo(b, IPAddress.Parse(from));
+            log.AddTo(b);
+        });
+        using var browser = new ScriptedBrowser { CallbackAddress = Redirect };
+        var (_, challenge) = ScriptedBrowser.Pkce();
+        var callback = await browser.OpenAsync(AuthorizeUrl(challenge, "auto", issuer: provider.Issuer));
+        if (skipsThePages)
+        {
+            Assert.NotNull(callback);
+            Assert.Equal("auto", QueryHelpers.ParseQuery(callback.Query)["state"]);
+            Assert.DoesNotContain("--auto-approve ignored", log.Text);
+        }
+        else
+        {
+            Assert.Null(callback);
+            Assert.Contains("password", browser.Html);
+            Assert.Contains("--auto-approve ignored for a request from 192.0.2.7", log.Text);
+        }
+    }
+
     [Fact]
     public async Task Code_without_pkce_is_refused()
     {
@@ -138,17 +218,6 @@ public sealed class SignInFlowTests : IAsyncLifetime
         using var request = IntrospectRequest(access, "not-the-secret");
         using var response = await _http.SendAsync(request);
         Assert.NotEqual(HttpStatusCode.OK, response.StatusCode);
-    }
-
-    [Fact]
-    public async Task Auto_approve_goes_straight_to_the_callback()
-    {
-        await using var provider = await ProviderHost.StartAsync(autoApprove: "dave");
-        using var browser = new ScriptedBrowser { CallbackAddress = Redirect };
-        var (_, challenge) = ScriptedBrowser.Pkce();
-        var callback = await browser.OpenAsync(AuthorizeUrl(challenge, "auto", issuer: provider.Issuer));
-        Assert.NotNull(callback);
-        Assert.Equal("auto", QueryHelpers.ParseQuery(callback.Query)["state"]);
     }
 
     // Logs in (when a user is given) and accepts the consent; returns the code and its verifier.

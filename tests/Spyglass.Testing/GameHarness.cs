@@ -15,7 +15,8 @@ public sealed class GameHarness : IDisposable
     private readonly GameStaticsLease lease = GameStaticsLease.Take();
 
     public GameHarness(string? dataPath = null, long uptimeMs = 3_600_000, ScriptedStartSettings? scripted = null,
-        IAdsSdk? ads = null, HouseAdsOptions? houseAds = null, IGameBackend? backend = null)
+        IAdsSdk? ads = null, HouseAdsOptions? houseAds = null, IGameBackend? backend = null,
+        ISocialLogin? socialLogin = null)
     {
         try
         {
@@ -36,6 +37,7 @@ public sealed class GameHarness : IDisposable
                     Ads = ads ?? new HouseAdsSdk(game, houseAds),
                     Backend = backend,
                     Share = Share,
+                    SocialLogin = socialLogin,
                 };
                 setup.Install(game);
             }, dataPath);

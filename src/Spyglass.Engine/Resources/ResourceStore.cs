@@ -63,7 +63,9 @@ public sealed class ResourceStore
             var ext = Path.GetExtension(file);
             if (!decoders.TryGetValue(ext, out var decode)) throw new InvalidDataException($"'{path}': no decoder for {ext} pictures");
             var img = decode(File.ReadAllBytes(file), path);
-            sprite = new Sprite(new Texture(key, img.Width, img.Height, img.Rgba), 0, 0, img.Width, img.Height, key, PixelsPerUnit);
+            // Once uploaded the pixels go; the few readers that need them again get the file decoded anew.
+            sprite = new Sprite(new Texture(key, img.Width, img.Height, img.Rgba, () => decode(File.ReadAllBytes(file), path).Rgba),
+                0, 0, img.Width, img.Height, key, PixelsPerUnit);
             spritesByFile[file] = sprite;
         }
         sprites[key] = sprite;

@@ -10,9 +10,9 @@ namespace Spyglass.Game.Tests.Ads;
 
 public class HouseAdsTests
 {
-    internal static GameHarness AtHomeMenu(HouseAdsOptions? options = null)
+    internal static GameHarness AtHomeMenu(HouseAdsOptions? options = null, Spyglass.Game.Platform.ISocialLogin? socialLogin = null)
     {
-        var g = new GameHarness(houseAds: options).Boot();
+        var g = new GameHarness(houseAds: options, socialLogin: socialLogin).Boot();
         g.Host.RunUntil(() => !g.IsLoaded(SceneIndexes.SPLASH) && FadeManager.Instance!.Opacity == 0, 8, "home menu shown");
         return g;
     }

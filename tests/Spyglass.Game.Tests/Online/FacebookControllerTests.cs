@@ -9,7 +9,7 @@ namespace Spyglass.Game.Tests.Online;
 public sealed class FacebookControllerTests : IDisposable
 {
     private readonly ScriptedGameBackend backend = new();
-    private readonly FakeSocialLogin social = new();
+    private readonly ScriptedSocialLogin social = new();
     private CoreGameHarness h = null!;
 
     private void Boot(bool withLayer = true)
@@ -27,8 +27,7 @@ public sealed class FacebookControllerTests : IDisposable
 
     private static FacebookController Social => FacebookController.Instance!;
 
-    private static SocialLoginResult Ok(string token = "token-1") =>
-        new(SocialLoginStatus.Success, token, ["openid", "public_profile", "user_friends"], null);
+    private static SocialLoginResult Ok(string token = "token-1") => ScriptedSocialLogin.Ok(token);
 
     private bool Logged(string text) => h.Game.Log.Entries.Any(e => e.Message == text);
 
@@ -45,6 +44,7 @@ public sealed class FacebookControllerTests : IDisposable
         Assert.True(Logged("Account Link To Facebook SUCCESS!!"));
         Assert.Equal(1, h.Game.Prefs.GetInt(PrefKeys.FacebookLinked, 0));
         Assert.True(backend.IsWaiting("friends"));
+        Assert.DoesNotContain(h.Game.Log.Entries, e => e.Message.Contains("token-1", StringComparison.Ordinal)); // the token goes to the backend, never the log
     }
 
     [Fact]
@@ -95,40 +95,40 @@ public sealed class FacebookControllerTests : IDisposable
     }
 
     [Fact]
+    public void With_the_backend_down_the_link_fails_and_is_tried_again_at_the_next_sign_in()
+    {
+        // A port nobody listens on: the game's real backend client meets a refused connection.
+        var probe = new System.Net.Sockets.TcpListener(System.Net.IPAddress.Loopback, 0);
+        probe.Start();
+        var dead = new Uri($"http://127.0.0.1:{((System.Net.IPEndPoint)probe.LocalEndpoint).Port}/");
+        probe.Stop();
+        h = new CoreGameHarness(register: g =>
+        {
+            g.SetService<IGameBackend>(new Spyglass.Platform.Backend.HttpGameBackend(g, dead));
+            g.SetService<ISocialLogin>(social);
+        });
+        h.Host.ExpectLoggedError("");
+        h.Boot();
+        social.Silent.SetResult(Ok());
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (!Logged("Account Link To Facebook FAILED!!"))
+        {
+            Assert.True(clock.Elapsed < TimeSpan.FromSeconds(30), "no link answer within 30 s");
+            h.Host.Step();
+            Thread.Sleep(5);
+        }
+        Assert.True(Social.IsLoggedIn); // signed in at the provider; only the link is missing
+        Assert.True(Logged("LOGIN FAILED!"));
+        Assert.False(Logged("Account Link To Facebook SUCCESS!!"));
+        Assert.Equal(0, h.Game.Prefs.GetInt(PrefKeys.FacebookLinked, 0));
+    }
+
+    [Fact]
     public void Without_a_sign_in_layer_the_button_takes_the_no_user_path()
     {
         Boot(withLayer: false);
         Social.LoginInFacebook();
         Assert.True(Logged("User cancelled login"));
         Assert.False(Social.IsLoggedIn);
-    }
-
-    private sealed class FakeSocialLogin : ISocialLogin
-    {
-        public List<TaskCompletionSource<SocialLoginResult>> SignIns { get; } = [];
-        public List<CancellationToken> Tokens { get; } = [];
-        public TaskCompletionSource<SocialLoginResult> Silent { get; } = new(TaskCreationOptions.RunContinuationsAsynchronously);
-        public int SilentCalls { get; private set; }
-        public int SignOuts { get; private set; }
-
-        public Task<SocialLoginResult> SignInAsync(IReadOnlyList<string> scopes, CancellationToken ct)
-        {
-            var answer = new TaskCompletionSource<SocialLoginResult>(TaskCreationOptions.RunContinuationsAsynchronously);
-            SignIns.Add(answer);
-            Tokens.Add(ct);
-            return answer.Task;
-        }
-
-        public Task<SocialLoginResult> SilentSignInAsync(CancellationToken ct)
-        {
-            SilentCalls++;
-            return Silent.Task;
-        }
-
-        public Task SignOutAsync(CancellationToken ct)
-        {
-            SignOuts++;
-            return Task.CompletedTask;
-        }
     }
 }
