@@ -19,11 +19,13 @@ public sealed class DrawListRenderer : IDisposable
     private readonly Log log;
     private readonly ClipStack clips = new();
     private readonly StillLayerCache? still;
+    private readonly Func<Spyglass.Engine.Resources.Texture, bool> isOpaque;
     private bool reportedUnbalancedClip;
 
     public DrawListRenderer(TextureCache textures, FontCache fonts, Log log, bool reuseStillRuns = true)
     {
         if (reuseStillRuns) still = new StillLayerCache(MeasureText);
+        isOpaque = IsOpaque;
         this.textures = textures;
         this.fonts = fonts;
         this.log = log;
@@ -33,8 +35,17 @@ public sealed class DrawListRenderer : IDisposable
     {
         // Mirrored sprites turn their quads around; nothing here wants culling.
         Rlgl.DisableBackfaceCulling();
-        still?.Plan(list);
-        ReplayCommands(list, 0, list.CommandCount, still);
+        // Whatever an opaque quad over the whole window hides (under a splash, a full fade) is not drawn.
+        var from = DrawListOcclusion.FirstVisible(list, RL.GetScreenWidth(), RL.GetScreenHeight(), isOpaque);
+        still?.Plan(list, from);
+        ReplayCommands(list, from, list.CommandCount, still);
+    }
+
+    // Known once uploaded: the upload releases the managed pixels, which finds out.
+    private bool IsOpaque(Spyglass.Engine.Resources.Texture texture)
+    {
+        textures.Get(texture);
+        return texture.IsKnownOpaque;
     }
 
     /// <summary>Draws commands <paramref name="from"/> up to (not including) <paramref name="to"/>, clips balanced within.</summary>

@@ -49,14 +49,15 @@ internal sealed class StillLayerCache : IDisposable
     private int windowWidth;
     private int windowHeight;
     private int next;
+    private int firstDrawn;
     private Shader copyShader;
     private bool shaderTried;
 
     /// <param name="measure">Width and height in pixels of a text command's line (for the box a run covers).</param>
     public StillLayerCache(Func<DrawCommand, Vector2> measure) => this.measure = measure;
 
-    /// <summary>Decides, before the frame is replayed, which runs draw from a cached picture.</summary>
-    public void Plan(DrawList list)
+    /// <summary>Decides, before the frame is replayed from command <paramref name="from"/> on, which runs draw from a cached picture.</summary>
+    public void Plan(DrawList list, int from = 0)
     {
         var width = RL.GetRenderWidth();
         var height = RL.GetRenderHeight();
@@ -67,20 +68,21 @@ internal sealed class StillLayerCache : IDisposable
         if (!usable || width != windowWidth || height != windowHeight) ReleaseAll();
         windowWidth = width;
         windowHeight = height;
-        if (usable) FindRuns(list);
+        firstDrawn = from;
+        if (usable) FindRuns(list, from);
         foreach (var layer in layers)
             if (!layer.Used && layer.Target.Id != 0) { RL.UnloadRenderTexture(layer.Target); layer.Target = default; }
         layers.RemoveAll(l => !l.Used);
         previous.Take(list);
     }
 
-    private void FindRuns(DrawList list)
+    private void FindRuns(DrawList list, int from)
     {
         foreach (var layer in layers) layer.Used = false;
         var commands = list.Commands;
         var depth = 0;
         var runStart = -1;
-        for (var i = 0; i <= commands.Length; i++)
+        for (var i = from; i <= commands.Length; i++)
         {
             var still = false;
             if (i < commands.Length)
@@ -103,7 +105,8 @@ internal sealed class StillLayerCache : IDisposable
     private void Consider(DrawList list, int start, int count)
     {
         foreach (var layer in layers)
-            if (layer.Start == start && layer.Count == count && layer.Target.Id != 0)
+            // An opaque opening hides what comes before it: only good while nothing does.
+            if (layer.Start == start && layer.Count == count && layer.Target.Id != 0 && (!layer.Opening || start == firstDrawn))
             {
                 // Same commands as last frame, which this picture was drawn from.
                 layer.Used = true;
@@ -111,7 +114,7 @@ internal sealed class StillLayerCache : IDisposable
                 return;
             }
         var cost = Cost(list, start, count, out var box);
-        if (start == 0 && cost >= OpeningMinCoverage * windowWidth * windowHeight)
+        if (start == firstDrawn && cost >= OpeningMinCoverage * windowWidth * windowHeight)
         {
             planned.Add(Claim(start, count, opening: true, 0, 0, windowWidth, windowHeight));
             return;
