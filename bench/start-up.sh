@@ -1,20 +1,35 @@
 #!/usr/bin/env bash
-# Start-up, memory and idle figures of the Release game against a bare Raylib-cs window, in one run.
+# Start-up, memory and idle figures of the game against a bare Raylib-cs window, in one run.
 # Each measure runs the game and the bare window as interleaved pairs (RUNS, default 5) on one Xvfb
 # screen with software GL, and prints min/median/max of each side and of the per-pair ratio.
 #   bench/start-up.sh [LEVEL]     (LEVEL: the level --level loads, default 3)
+# Both sides are measured as players get them: `dotnet publish` builds (self-contained, ReadyToRun) in
+# artifacts/bench/start-up. BUILD=dev measures the plain Release builds run through `dotnet` instead.
+# The timed frame-1 and frame-300 runs write a PNG of their last frame on both sides.
 set -euo pipefail
 cd "$(dirname "$0")/.."
+out=artifacts/bench/start-up
 if [ "${1:-}" != --inner ]; then
-  dotnet build src/Spyglass -c Release -v q -nologo >/dev/null
-  dotnet build bench/Spyglass.WindowBench -c Release -v q -nologo >/dev/null
+  if [ "${BUILD:-published}" = dev ]; then
+    dotnet build src/Spyglass -c Release -v q -nologo >/dev/null
+    dotnet build bench/Spyglass.WindowBench -c Release -v q -nologo >/dev/null
+  else
+    rm -rf "$out"
+    dotnet publish src/Spyglass -c Release -r linux-x64 -o "$out/game" -v q -nologo >/dev/null
+    dotnet publish bench/Spyglass.WindowBench -c Release -r linux-x64 --self-contained -p:PublishReadyToRun=true -o "$out/bare" -v q -nologo >/dev/null
+  fi
   exec xvfb-run -a -s "-screen 0 1080x1920x24" "$0" --inner "$@"
 fi
 shift
 level=${1:-3}
 runs=${RUNS:-5}
-game=src/Spyglass/bin/Release/net10.0/spyglass.dll
-bare=bench/Spyglass.WindowBench/bin/Release/net10.0/Spyglass.WindowBench.dll
+if [ "${BUILD:-published}" = dev ]; then
+  game=(dotnet src/Spyglass/bin/Release/net10.0/spyglass.dll)
+  bare=(dotnet bench/Spyglass.WindowBench/bin/Release/net10.0/Spyglass.WindowBench.dll)
+else
+  game=("$out/game/spyglass")
+  bare=("$out/bare/Spyglass.WindowBench")
+fi
 tmp=$(mktemp -d)
 trap 'rm -rf "$tmp"' EXIT
 export LIBGL_ALWAYS_SOFTWARE=1
@@ -22,7 +37,7 @@ export LIBGL_ALWAYS_SOFTWARE=1
 # "seconds maxKiB" of one command, its output thrown away.
 timed() { /usr/bin/time -f "%e %M" -o "$tmp/time" "$@" >/dev/null 2>&1 || true; cat "$tmp/time"; }
 fresh() { rm -rf "$tmp/data"; mkdir -p "$tmp/data"; }
-gamerun() { fresh; timed dotnet "$game" --data-dir "$tmp/data" "$@"; }
+gamerun() { fresh; timed "${game[@]}" --data-dir "$tmp/data" "$@"; }
 
 # Cores used between seconds 4 and 9 of a paced run (what an idle screen costs), then SIGTERM.
 idle() {
@@ -48,24 +63,24 @@ report() { # name, file of "game bare" lines
 : >"$tmp/first"; : >"$tmp/f300"; : >"$tmp/mem"; : >"$tmp/idle"; : >"$tmp/load"; : >"$tmp/lmem"
 for i in $(seq "$runs"); do
   read -r gs _ < <(gamerun --screenshot "$tmp/a.png" --after-frames 1)
-  read -r bs _ < <(timed dotnet "$bare" blank --frames 1)
+  read -r bs _ < <(timed "${bare[@]}" blank --frames 1 --screenshot "$tmp/c.png")
   echo "$gs $bs" >>"$tmp/first"
   read -r gs gm < <(gamerun --screenshot "$tmp/b.png" --after-frames 300)
-  read -r bs bm < <(timed dotnet "$bare" blank --frames 300)
+  read -r bs bm < <(timed "${bare[@]}" blank --frames 300 --screenshot "$tmp/d.png")
   echo "$gs $bs" >>"$tmp/f300"
   echo "$((gm / 1024)) $((bm / 1024))" >>"$tmp/mem"
   fresh
-  gi=$(idle dotnet "$game" --data-dir "$tmp/data")
-  bi=$(idle dotnet "$bare" blank --frames 100000000 --paced)
+  gi=$(idle "${game[@]}" --data-dir "$tmp/data")
+  bi=$(idle "${bare[@]}" blank --frames 100000000 --paced)
   echo "$gi $bi" >>"$tmp/idle"
   fresh
-  /usr/bin/time -f "%M" -o "$tmp/time" dotnet "$game" --data-dir "$tmp/data" --level "$level" --verbose >"$tmp/level.out" 2>&1 || true
+  /usr/bin/time -f "%M" -o "$tmp/time" "${game[@]}" --data-dir "$tmp/data" --level "$level" --verbose >"$tmp/level.out" 2>&1 || true
   ms=$(sed -n 's/.*Level [0-9]* loaded.*(\([0-9]*\) ms).*/\1/p' "$tmp/level.out" | head -1)
   echo "${ms:-0} 0" >>"$tmp/load"
   echo "$(($(cat "$tmp/time") / 1024)) 0" >>"$tmp/lmem"
   echo "pair $i/$runs done" >&2
 done
-echo "Spyglass vs a bare Raylib-cs 540x960 window, $runs interleaved pairs, software GL"
+echo "Spyglass vs a bare Raylib-cs 540x960 window (${BUILD:-published} builds), $runs interleaved pairs, software GL"
 report "start -> first frame (s)" "$tmp/first"
 report "start -> frame 300 (s)" "$tmp/f300"
 report "peak memory, home menu (MiB)" "$tmp/mem"

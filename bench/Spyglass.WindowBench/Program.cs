@@ -1,6 +1,6 @@
 namespace Spyglass.WindowBench;
 
-/// <summary><c>engine|bare [--frames N] [--warmup N]</c>, <c>blank [--frames N] [--paced]</c>, or <c>engine --screenshot FILE.png</c> to look at the screen; run under a display (see ../window-frame-time.sh).</summary>
+/// <summary><c>engine|bare [--frames N] [--warmup N]</c>, <c>blank [--frames N] [--paced] [--screenshot FILE.png]</c>, or <c>engine --screenshot FILE.png</c> to look at the screen; run under a display (see ../window-frame-time.sh).</summary>
 public static class Program
 {
     public static int Main(string[] args)
@@ -11,7 +11,7 @@ public static class Program
         {
             "engine" => EngineLoop.Run(warmup, frames, Array.IndexOf(args, "--screenshot") is var i and >= 0 ? args[i + 1] : null),
             "bare" => BareLoop.Run(warmup, frames),
-            "blank" => BlankWindow.Run(Arg(args, "--frames", 1), args.Contains("--paced")),
+            "blank" => BlankWindow.Run(Arg(args, "--frames", 1), args.Contains("--paced"), Array.IndexOf(args, "--screenshot") is var s and >= 0 ? args[s + 1] : null),
             _ => Usage(),
         };
     }
@@ -24,7 +24,7 @@ public static class Program
 
     private static int Usage()
     {
-        Console.Error.WriteLine("usage: Spyglass.WindowBench engine|bare [--frames N] [--warmup N] | blank [--frames N] [--paced]");
+        Console.Error.WriteLine("usage: Spyglass.WindowBench engine|bare [--frames N] [--warmup N] | blank [--frames N] [--paced] [--screenshot FILE.png]");
         return 2;
     }
 }

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Spyglass.Engine.Diagnostics;
 using Spyglass.Engine.Hosting;
 using Spyglass.Engine.Raylib.Audio;
 using Spyglass.Engine.Raylib.Diagnostics;
@@ -39,7 +40,24 @@ public sealed class DesktopHost
     {
         ArgumentNullException.ThrowIfNull(game);
         if (game.IsBooted) throw new InvalidOperationException("the host boots the game: pass one that is not booted yet");
-        var log = game.Log;
+        return Run(game.Log, Task.FromResult<GameInstance?>(game));
+    }
+
+    /// <summary>
+    /// Opens the window while <paramref name="create"/> puts the game together on a worker thread (each
+    /// takes a good part of the start), then runs it as <see cref="Run(GameInstance)"/> does. A null game
+    /// (<paramref name="create"/> has said why) closes the window again with exit code 1; an exception
+    /// from it comes out of this call once the window is closed.
+    /// </summary>
+    public int Run(Log log, Func<GameInstance?> create)
+    {
+        ArgumentNullException.ThrowIfNull(log);
+        ArgumentNullException.ThrowIfNull(create);
+        return Run(log, Task.Run(create));
+    }
+
+    private int Run(Log log, Task<GameInstance?> creating)
+    {
         RaylibLog.Attach(log);
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync && !ScreenshotRun) flags |= ConfigFlags.VSyncHint;
@@ -48,6 +66,24 @@ public sealed class DesktopHost
         if (!RL.IsWindowReady())
         {
             log.Error("The window could not be opened (no display? try xvfb-run)");
+            RaylibLog.Detach(log);
+            return 1;
+        }
+        GameInstance? game;
+        try
+        {
+            game = creating.GetAwaiter().GetResult();
+        }
+        catch
+        {
+            RL.CloseWindow();
+            RaylibLog.Detach(log);
+            throw;
+        }
+        if (game is null || game.IsBooted)
+        {
+            if (game is not null) log.Error("The host boots the game: it was given one that had booted already");
+            RL.CloseWindow();
             RaylibLog.Detach(log);
             return 1;
         }

@@ -41,7 +41,6 @@ public static class Program
             return 1;
         }
 
-        Engine.GameInstance game;
         LogFile logFile;
         var log = new Log();
         try
@@ -49,7 +48,6 @@ public static class Program
             Directory.CreateDirectory(dataPath);
             logFile = new LogFile(dataPath);
             log.Sink = logFile.Sink(options.Verbose);
-            game = GameBootstrap.Create(options, dataPath, log);
         }
         catch (DirectoryNotFoundException e)
         {
@@ -71,7 +69,30 @@ public static class Program
                 ScreenshotAfterFrames = options.AfterFrames,
                 AfterScreenshot = g => g.GetService<UiTreeFile>()?.WriteNow(),
             });
-            var exitCode = host.Run(game);
+            Engine.GameInstance? game = null;
+            string? failure = null;
+            // The game is put together on a worker while the window opens.
+            var exitCode = host.Run(log, () =>
+            {
+                try
+                {
+                    game = GameBootstrap.Create(options, dataPath, log);
+                }
+                catch (DirectoryNotFoundException e)
+                {
+                    failure = e.Message;
+                }
+                catch (Exception e) when (e is IOException or UnauthorizedAccessException)
+                {
+                    failure = $"the data folder {dataPath} cannot be used: {e.Message}";
+                }
+                return game;
+            });
+            if (game is null)
+            {
+                if (failure is not null) Console.Error.WriteLine($"spyglass: {failure}");
+                return 1;
+            }
             // The last tree shows the screen as the game left it.
             game.GetService<UiTreeFile>()?.WriteNow();
             // A check that failed (--level, or --play of a level that does not exist) is not a success.

@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using Raylib_cs;
 using Spyglass.Engine.Diagnostics;
 using EngineTexture = Spyglass.Engine.Resources.Texture;
@@ -51,26 +52,36 @@ public sealed class TextureCache : IDisposable
 
     private unsafe Texture2D Upload(EngineTexture texture)
     {
+        // The smaller levels are averaged here and uploaded with the picture: far cheaper than asking
+        // (software) GL to generate them.
+        var mipmaps = texture.Width >= MipmapMinSide && texture.Height >= MipmapMinSide;
+        var levels = 1;
+        var chain = mipmaps ? MipmapChain.Build(texture.Pixels, texture.Width, texture.Height, out levels) : null;
         Texture2D gpu;
-        fixed (byte* pixels = texture.Pixels)
+        try
         {
-            var image = new Image
+            fixed (byte* pixels = texture.Pixels)
             {
-                Data = pixels,
-                Width = texture.Width,
-                Height = texture.Height,
-                Mipmaps = 1,
-                Format = PixelFormat.UncompressedR8G8B8A8,
-            };
-            gpu = RL.LoadTextureFromImage(image);
+                var image = new Image
+                {
+                    Data = chain is null ? pixels : chain,
+                    Width = texture.Width,
+                    Height = texture.Height,
+                    Mipmaps = levels,
+                    Format = PixelFormat.UncompressedR8G8B8A8,
+                };
+                gpu = RL.LoadTextureFromImage(image);
+            }
+        }
+        finally
+        {
+            if (chain is not null) NativeMemory.Free(chain);
         }
         if (gpu.Id == 0)
         {
             log.Error($"Texture {texture} could not be uploaded to the GPU");
             return gpu;
         }
-        var mipmaps = texture.Width >= MipmapMinSide && texture.Height >= MipmapMinSide;
-        if (mipmaps) RL.GenTextureMipmaps(ref gpu);
         RL.SetTextureFilter(gpu, gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         RL.SetTextureWrap(gpu, TextureWrap.Clamp);
         return gpu;
