@@ -38,11 +38,19 @@ public sealed partial class SocialSignInWindowTests : IDisposable
         string code, refresh;
         using (var w = GameWindow.Start(flags + " --open Leaderboard", environment: browser))
         {
-            w.Click("OnFriendsLeaderboard", t => t.Has("SignInWithFacebook"));
-            w.Click("SignInWithFacebook");
+            Press(w, "OnFriendsLeaderboard", t => t.Has("SignInWithFacebook"));
+            // A second press would start the flow again, so it is pressed again only when no page opened.
+            Uri? url = null;
+            for (var attempt = 1; url is null; attempt++)
+            {
+                w.Click(Steady(w, "SignInWithFacebook"));
+                url = WaitForOpened(1, attempt < 3 ? 20 : 60);
+                if (url is null && attempt == 3) throw new TimeoutException("the game never opened the sign-in page\n" + w.Output + w.Errors);
+            }
             string page;
-            (code, page) = await BrowseAsync(WaitForOpened(1));
+            (code, page) = await BrowseAsync(url);
             Assert.Contains("Signed in — you can return to Spyglass", page);
+            Assert.NotEmpty(code);
 
             // The link is made and the friends' board shows in the tab the player is on.
             var board = w.WaitFor(t => FriendRows(t).Any(), 60);
@@ -51,10 +59,10 @@ public sealed partial class SocialSignInWindowTests : IDisposable
             Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(TokenFile));
             refresh = File.ReadAllText(TokenFile).Trim();
 
-            w.Click("CloseLeaderboard", t => !t.HasScene("Leaderboard"));
-            w.Click("Tab_Settings", t => t.Has("SignOut"));
+            Press(w, "CloseLeaderboard", t => !t.HasScene("Leaderboard"));
+            Press(w, "Tab_Settings", t => t.Has("SignOut"));
             Assert.False(w.Tree!.Has("SignIn"));
-            w.Click("SignOut", t => t.Has("SignIn") && !t.Has("SignOut"));
+            Press(w, "SignOut", t => t.Has("SignIn") && !t.Has("SignOut"));
             WaitUntil(() => !File.Exists(TokenFile), "the saved sign-in to be deleted");
             Assert.Equal(0, w.Stop());
         }
@@ -72,12 +80,13 @@ public sealed partial class SocialSignInWindowTests : IDisposable
         }
 
         // A restart with the same data folder stays signed out and opens no browser.
+        var opens = File.ReadAllLines(OpenedFile).Length;
         using (var w = GameWindow.Start(flags + " --open Settings", environment: browser))
         {
             var settled = w.WaitFor(t => t.Frame > 300 && t.Has("SignIn"), 60);
             Assert.False(settled.Has("SignOut"));
             Assert.Equal(0, w.Stop());
-            Assert.Single(File.ReadAllLines(OpenedFile));
+            Assert.Equal(opens, File.ReadAllLines(OpenedFile).Length);
 
             // No code or token reached any of the three logs.
             var logs = string.Join('\n', provider.Output, server.Output, w.Output, w.Errors,
@@ -97,11 +106,49 @@ public sealed partial class SocialSignInWindowTests : IDisposable
         return new() { ["PATH"] = bin + ":" + Environment.GetEnvironmentVariable("PATH") };
     }
 
-    private Uri WaitForOpened(int count)
+    /// <summary>The page the game opened last once it has opened <paramref name="count"/>, or null when it has not within the time.</summary>
+    private Uri? WaitForOpened(int count, int seconds)
     {
-        string[] lines = [];
-        WaitUntil(() => (lines = File.Exists(OpenedFile) ? File.ReadAllLines(OpenedFile) : []).Length >= count, "the game to open the browser");
-        return new Uri(lines[count - 1]);
+        var clock = System.Diagnostics.Stopwatch.StartNew();
+        while (clock.Elapsed.TotalSeconds < seconds)
+        {
+            var lines = File.Exists(OpenedFile) ? File.ReadAllLines(OpenedFile) : [];
+            if (lines.Length >= count) return new Uri(lines[^1]);
+            Thread.Sleep(100);
+        }
+        return null;
+    }
+
+    /// <summary>
+    /// The element once it is on screen and has stopped moving (two trees of different frames agree on
+    /// its rect): a press on a screen still popping in lands beside its target on a slow machine.
+    /// </summary>
+    private static UiElement Steady(GameWindow w, string name)
+    {
+        UiTree? before = null;
+        var tree = w.WaitFor(t =>
+        {
+            if (before is not null && t.Frame == before.Frame) return false;
+            var (was, now) = (before?.Find(name), t.Find(name));
+            before = t;
+            return now is { Hit: true } && was is { Hit: true } && (was.X, was.Y, was.Width, was.Height) == (now.X, now.Y, now.Width, now.Height);
+        }, 60);
+        return tree.Find(name)!;
+    }
+
+    /// <summary>Presses a steady element until <paramref name="then"/> holds: only for presses that are harmless twice.</summary>
+    private static UiTree Press(GameWindow w, string name, Func<UiTree, bool> then)
+    {
+        for (var attempt = 1; ; attempt++)
+        {
+            try
+            {
+                return w.Click(Steady(w, name), then, 20);
+            }
+            catch (TimeoutException) when (attempt < 3)
+            {
+            }
+        }
     }
 
     /// <summary>Follows the redirects from the sign-in page to the game's callback; returns the code it carried and the game's page.</summary>
