@@ -2,6 +2,7 @@ using System.Runtime.InteropServices;
 using Raylib_cs;
 using Spyglass.Engine.Diagnostics;
 using EngineTexture = Spyglass.Engine.Resources.Texture;
+using MipChain = Spyglass.Engine.Resources.MipChain;
 using RL = Raylib_cs.Raylib;
 
 namespace Spyglass.Engine.Raylib.Rendering;
@@ -13,10 +14,6 @@ namespace Spyglass.Engine.Raylib.Rendering;
 /// </summary>
 public sealed class TextureCache : IDisposable
 {
-    // Pictures this big are often drawn well below their size (level art, object pictures): mipmaps keep
-    // them from shimmering.
-    private const int MipmapMinSide = 256;
-
     private sealed class Entry(EngineTexture owner, Texture2D gpu)
     {
         public readonly WeakReference<EngineTexture> Owner = new(owner);
@@ -52,11 +49,13 @@ public sealed class TextureCache : IDisposable
 
     private unsafe Texture2D Upload(EngineTexture texture)
     {
-        // The smaller levels are averaged here and uploaded with the picture: far cheaper than asking
-        // (software) GL to generate them.
-        var mipmaps = texture.Width >= MipmapMinSide && texture.Height >= MipmapMinSide;
+        // The smaller levels are averaged on the CPU: far cheaper than asking (software) GL to generate
+        // them. Best handed over one level at a time after the picture (no copy of the picture); where
+        // that is not reachable, as one chain with the picture copied first.
+        var mipmaps = MipChain.IsWanted(texture.Width, texture.Height);
+        var byLevel = mipmaps && MipLevelUpload.IsAvailable;
         var levels = 1;
-        var chain = mipmaps ? MipmapChain.Build(texture.Pixels, texture.Width, texture.Height, out levels) : null;
+        var chain = mipmaps && !byLevel ? MipmapChain.Build(texture.Pixels, texture.Width, texture.Height, out levels) : null;
         Texture2D gpu;
         try
         {
@@ -82,9 +81,38 @@ public sealed class TextureCache : IDisposable
             log.Error($"Texture {texture} could not be uploaded to the GPU");
             return gpu;
         }
+        if (byLevel) UploadMipmaps(texture, ref gpu);
         RL.SetTextureFilter(gpu, gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         RL.SetTextureWrap(gpu, TextureWrap.Clamp);
+        // The GPU has it now; only hit tests still look at it.
+        texture.ReleasePixels();
         return gpu;
+    }
+
+    // Made on the CPU, in native memory freed at once (not left to the collector or kept in a pool).
+    private static unsafe void UploadMipmaps(EngineTexture texture, ref Texture2D gpu)
+    {
+        var (width, height) = (texture.Width, texture.Height);
+        var size = (int)MipChain.SmallerLevelsBytes(width, height);
+        var levels = (byte*)NativeMemory.Alloc((nuint)size);
+        try
+        {
+            var span = new Span<byte>(levels, size);
+            MipChain.Fill(texture.Pixels, span, width, height);
+            var offset = 0;
+            var count = MipChain.Levels(width, height);
+            for (var l = 1; l < count; l++)
+            {
+                var (w, h) = MipChain.SizeOf(width, height, l);
+                MipLevelUpload.Level(gpu.Id, l, w, h, span.Slice(offset, w * h * 4));
+                offset += w * h * 4;
+            }
+            gpu.Mipmaps = count;
+        }
+        finally
+        {
+            NativeMemory.Free(levels);
+        }
     }
 
     /// <summary>Unloads copies whose engine texture is gone. Cheap; the host calls it every few seconds.</summary>

@@ -24,4 +24,20 @@ public static class ImageDecoding
             throw new InvalidDataException($"'{name}' could not be decoded as a picture: {e.Message}", e);
         }
     }
+
+    /// <summary>Decodes a QOI picture (what the content tool writes: several times faster to read than PNG).</summary>
+    /// <exception cref="InvalidDataException">the bytes are not a whole QOI picture; the message names <paramref name="name"/></exception>
+    public static DecodedImage DecodeQoi(byte[] bytes, string name)
+    {
+        ArgumentNullException.ThrowIfNull(bytes);
+        try
+        {
+            var image = QoiDecoder.Decode(bytes);
+            return new DecodedImage(image.Width, image.Height, image.Rgba);
+        }
+        catch (InvalidDataException e)
+        {
+            throw new InvalidDataException($"'{name}' could not be decoded as a QOI picture: {e.Message}", e);
+        }
+    }
 }

@@ -1,7 +1,7 @@
 namespace Spyglass.Engine.Resources;
 
 /// <summary>
-/// Loads the game's resources by path relative to one root folder ("Avatars/12" is Avatars/12.png),
+/// Loads the game's resources by path relative to one root folder ("Avatars/12" is Avatars/12.png, or .qoi),
 /// caches them, and holds sprites made in code under a path of their own. One per game, registered
 /// with <c>game.SetService(store)</c>. Main thread only.
 /// <para>Paths are always inside the root: rooted paths and ".." that would leave it are refused, since
@@ -13,7 +13,7 @@ public sealed class ResourceStore
     private readonly Dictionary<string, Sprite> spritesByFile = new(StringComparer.Ordinal);
     private readonly Dictionary<string, FontAsset> fonts = new(StringComparer.Ordinal);
     private readonly Dictionary<string, Func<byte[], string, DecodedImage>> decoders = new(StringComparer.OrdinalIgnoreCase);
-    private readonly List<string> pictureExtensions = new() { ".png" };
+    private readonly List<string> pictureExtensions = new() { ".png", ".qoi" };
 
     public ResourceStore(string root, float pixelsPerUnit = 100f)
     {
@@ -25,6 +25,7 @@ public sealed class ResourceStore
         decoders[".jpg"] = ImageDecoding.DecodeStb;
         decoders[".bmp"] = ImageDecoding.DecodeStb;
         decoders[".tga"] = ImageDecoding.DecodeStb;
+        decoders[".qoi"] = ImageDecoding.DecodeQoi;
     }
 
     /// <summary>The resources folder (absolute).</summary>
@@ -63,7 +64,9 @@ public sealed class ResourceStore
             var ext = Path.GetExtension(file);
             if (!decoders.TryGetValue(ext, out var decode)) throw new InvalidDataException($"'{path}': no decoder for {ext} pictures");
             var img = decode(File.ReadAllBytes(file), path);
-            sprite = new Sprite(new Texture(key, img.Width, img.Height, img.Rgba), 0, 0, img.Width, img.Height, key, PixelsPerUnit);
+            // Once uploaded the pixels go; the few readers that need them again get the file decoded anew.
+            sprite = new Sprite(new Texture(key, img.Width, img.Height, img.Rgba, () => decode(File.ReadAllBytes(file), path).Rgba),
+                0, 0, img.Width, img.Height, key, PixelsPerUnit);
             spritesByFile[file] = sprite;
         }
         sprites[key] = sprite;

@@ -2,21 +2,33 @@ namespace Spyglass.Engine.Resources;
 
 /// <summary>
 /// A picture in memory: straight-alpha RGBA8 pixels, row-major from the top row. The desktop backend
-/// uploads it to the GPU the first time it is drawn (keyed by <see cref="Id"/>) and may then drop nothing:
-/// the pixels stay for hit tests and re-uploads. Immutable after creation.
+/// uploads it to the GPU the first time it is drawn (keyed by <see cref="Id"/>) and then calls
+/// <see cref="ReleasePixels"/>: the managed copy goes, and only what hit tests read stays (the alpha,
+/// unless every pixel is opaque). A window's GL context lives as long as the window, so nothing is ever
+/// uploaded twice. Headless games never upload and keep every pixel. Immutable apart from that release.
 /// </summary>
 public sealed class Texture
 {
     private static int nextId;
 
-    public Texture(string name, int width, int height, byte[] rgba)
+    private byte[]? pixels;
+    private byte[]? alpha;
+    private bool opaque;
+    private readonly Func<byte[]>? reload;
+
+    /// <param name="reload">decodes the pixels again once they are released (pictures from files); see <see cref="CopyPixels"/></param>
+    /// <param name="isOpaque">every alpha is 255, when the decoder knows (saves a scan at release)</param>
+    public Texture(string name, int width, int height, byte[] rgba, Func<byte[]>? reload = null, bool isOpaque = false)
     {
         if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture size must be positive");
+        ArgumentNullException.ThrowIfNull(rgba);
         if (rgba.Length != width * height * 4) throw new ArgumentException($"expected {width * height * 4} bytes of RGBA, got {rgba.Length}", nameof(rgba));
         Name = name;
         Width = width;
         Height = height;
-        Pixels = rgba;
+        pixels = rgba;
+        this.reload = reload;
+        opaque = isOpaque;
         Id = Interlocked.Increment(ref nextId);
     }
 
@@ -24,12 +36,58 @@ public sealed class Texture
     public string Name { get; }
     public int Width { get; }
     public int Height { get; }
-    public byte[] Pixels { get; }
+
+    /// <summary>False once the GPU has the picture and the managed copy has gone.</summary>
+    public bool HasPixels => pixels is not null;
+
+    /// <summary>The pixels.</summary>
+    /// <exception cref="InvalidOperationException">they were released after the upload (use <see cref="CopyPixels"/>)</exception>
+    public ReadOnlySpan<byte> Pixels => pixels ?? throw new InvalidOperationException($"the pixels of {this} went to the GPU and were not kept");
+
+    /// <summary>A copy of the pixels, decoded again from the file when they were released.</summary>
+    /// <exception cref="InvalidOperationException">released, and made in memory (nothing to decode again)</exception>
+    public byte[] CopyPixels()
+    {
+        if (pixels is not null) return (byte[])pixels.Clone();
+        return reload?.Invoke() ?? throw new InvalidOperationException($"the pixels of {this} went to the GPU and cannot be made again");
+    }
+
+    /// <summary>
+    /// Drops the managed pixels once the GPU has its copy, keeping one byte of alpha a pixel for hit tests
+    /// (nothing when every pixel is opaque). Main thread; a second call does nothing.
+    /// </summary>
+    public void ReleasePixels()
+    {
+        if (pixels is null || ReferenceEquals(this, White)) return;
+        var count = Width * Height;
+        if (!opaque && !AllOpaque(pixels))
+        {
+            alpha = GC.AllocateUninitializedArray<byte>(count);
+            for (var i = 0; i < count; i++) alpha[i] = pixels[i * 4 + 3];
+        }
+        else opaque = true;
+        pixels = null;
+    }
 
     /// <summary>A 1×1 white texture, drawn for untextured shapes.</summary>
     public static readonly Texture White = new("white", 1, 1, [255, 255, 255, 255]);
 
-    public byte AlphaAt(int x, int y) => Pixels[(Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1)) * 4 + 3];
+    public byte AlphaAt(int x, int y)
+    {
+        var i = Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1);
+        if (pixels is not null) return pixels[i * 4 + 3];
+        return alpha is null ? (byte)255 : alpha[i];
+    }
+
+    private static bool AllOpaque(byte[] rgba)
+    {
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba.AsSpan());
+        // Alpha is the high byte of a little-endian pixel: opaque ones are exactly this range.
+        if (BitConverter.IsLittleEndian) return words.IndexOfAnyExceptInRange(0xFF000000u, 0xFFFFFFFFu) < 0;
+        foreach (var p in words)
+            if ((p & 0xFF) != 0xFF) return false;
+        return true;
+    }
 
     public override string ToString() => $"{Name} {Width}x{Height}";
 }

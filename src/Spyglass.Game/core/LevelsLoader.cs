@@ -94,10 +94,7 @@ public sealed class LevelsLoader : Behaviour
     {
         var key = KeyFor(level);
 
-        var overlay = LoaderCanvas!.Instantiate(Transform);
-        overlay.Transform.SetParent(null, worldPositionStays: false); // its own root, above the screens
-        progressText = overlay.Transform.GetChild(1).GetChild(1).GetChild(0).GameObject.GetComponent<Text>();
-
+        // The worker starts first: building the overlay is main-thread work it need not wait for.
         IContentOperation operation;
         if (Game.GetService<IContentService>() is { } service) operation = service.LoadTemplateAsync(key);
         else
@@ -105,6 +102,11 @@ public sealed class LevelsLoader : Behaviour
             Game.Log.Error($"No content service is installed: level {level} cannot be loaded");
             operation = NoService.Instance;
         }
+
+        var overlay = LoaderCanvas!.Instantiate(Transform);
+        overlay.Transform.SetParent(null, worldPositionStays: false); // its own root, above the screens
+        progressText = overlay.Transform.GetChild(1).GetChild(1).GetChild(0).GameObject.GetComponent<Text>();
+
         while (!operation.IsDone)
         {
             progressText!.Value = ProgressText(operation.PercentComplete);

@@ -4,7 +4,14 @@ using Spyglass.Engine.Resources;
 namespace Spyglass.Platform.Content;
 
 /// <summary>A picture decoded from a bundle: straight RGBA8, rows from the top.</summary>
-public sealed record DecodedPicture(string Entry, int Width, int Height, byte[] Rgba);
+public sealed record DecodedPicture(string Entry, int Width, int Height, byte[] Rgba)
+{
+    /// <summary>Every pixel is opaque, so a hit test needs none of its alpha.</summary>
+    public bool IsOpaque { get; init; }
+
+    /// <summary>A new texture over these pixels (not a copy: the texture drops them once they are on the GPU).</summary>
+    public Texture ToTexture(string name) => new(name, Width, Height, Rgba, isOpaque: IsOpaque);
+}
 
 /// <summary>A level bundle read and decoded, ready to become textures and a template on the main thread.</summary>
 public sealed record SheetBundle(SheetManifest Manifest, IReadOnlyDictionary<string, DecodedPicture> Pictures);
@@ -21,31 +28,6 @@ public static class BundleReader
     public const long MaxEntryBytes = 96L * 1024 * 1024;
 
     private const long MaxManifestBytes = 4 * 1024 * 1024;
-
-    private static readonly object LastGate = new();
-    private static (string key, byte[] hash, SheetBundle bundle)? last;
-
-    /// <summary>
-    /// <see cref="Read"/>, except that the bundle read last is kept (by its key and the SHA-256 of its bytes)
-    /// and handed out again: replaying a level, the next level of the same sheet, and each test game of a
-    /// run skip decoding the same pictures again. The kept pictures are the ones the textures of the round
-    /// on screen hold, so keeping them costs no memory while that round is shown. Thread-safe.
-    /// </summary>
-    internal static SheetBundle ReadOrReuse(byte[] bundle, string key, Action<float> progress)
-    {
-        var hash = System.Security.Cryptography.SHA256.HashData(bundle);
-        lock (LastGate)
-        {
-            if (last is { } l && l.key == key && l.hash.AsSpan().SequenceEqual(hash))
-            {
-                progress(1);
-                return l.bundle;
-            }
-        }
-        var read = Read(bundle, key, progress);
-        lock (LastGate) last = (key, hash, read);
-        return read;
-    }
 
     /// <exception cref="ContentRefusedException">the bundle is not a usable level content</exception>
     internal static SheetBundle Read(byte[] bundle, string key, Action<float> progress)
@@ -92,7 +74,7 @@ public static class BundleReader
             {
                 var (entry, width, height) = wanted[i];
                 var image = BundlePicture.Decode(zip, entry, width, height);
-                pictures[i] = new DecodedPicture(entry, image.Width, image.Height, image.Rgba);
+                pictures[i] = new DecodedPicture(entry, image.Width, image.Height, image.Rgba) { IsOpaque = image.IsOpaque };
                 progress(Interlocked.Add(ref donePixels, (long)width * height) / (float)totalPixels);
                 return zip;
             }, zip => zip.Dispose());

@@ -1,6 +1,6 @@
-using Spyglass.Engine.Objects;
 using Spyglass.Engine;
 using Spyglass.Engine.Diagnostics;
+using Spyglass.Engine.Objects;
 using Spyglass.Game.Platform;
 
 namespace Spyglass.Platform.Content;
@@ -68,8 +68,14 @@ public sealed class ContentService : IContentService, IFrameSystem, IDisposable
                     var pages = CollectionsBundleReader.Read(bytes, Decoding);
                     return () => CollectionsTemplateBuilder.Build(pages);
                 }
-                var sheet = BundleReader.ReadOrReuse(bytes, key, Decoding);
-                return () => LevelTemplateBuilder.Build(sheet);
+                var hash = LastLevelContent.Hash(bytes);
+                if (LastLevelContent.Find(key, hash) is { } built)
+                {
+                    Decoding(1);
+                    return () => built;
+                }
+                var sheet = BundleReader.Read(bytes, key, Decoding);
+                return () => LastLevelContent.Keep(key, hash, LevelTemplateBuilder.Build(sheet));
             }, cancel).ConfigureAwait(false);
         }, cancel);
         running.Add(op);

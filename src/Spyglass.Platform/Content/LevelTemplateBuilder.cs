@@ -33,7 +33,7 @@ public static class LevelTemplateBuilder
         {
             if (sprites.TryGetValue(entry, out var s)) return s;
             var p = bundle.Pictures[entry];
-            s = new Sprite(new Texture($"{m.Key}/{entry}", p.Width, p.Height, p.Rgba), $"{m.Key}/{entry}");
+            s = new Sprite(p.ToTexture($"{m.Key}/{entry}"), $"{m.Key}/{entry}");
             sprites[entry] = s;
             return s;
         }

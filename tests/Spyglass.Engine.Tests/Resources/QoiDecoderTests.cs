@@ -37,6 +37,7 @@ public sealed class QoiDecoderTests
             200, 100, 50, 128, 200, 100, 50, 128, 16, 32, 48, 255, 14, 32, 48, 255,
         ];
         Assert.Equal(expected, image.Rgba);
+        Assert.False(image.IsOpaque);
     }
 
     [Fact]
@@ -44,6 +45,7 @@ public sealed class QoiDecoderTests
     {
         var image = QoiDecoder.Decode(Qoi(3, 1, 3, 0xC2));
         Assert.Equal(new byte[] { 0, 0, 0, 255, 0, 0, 0, 255, 0, 0, 0, 255 }, image.Rgba);
+        Assert.True(image.IsOpaque);
     }
 
     public static TheoryData<string, byte[]> BrokenFiles => new()

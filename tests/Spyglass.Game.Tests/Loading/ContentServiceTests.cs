@@ -38,7 +38,7 @@ public class ContentServiceTests
         var artImage = art.GameObject.GetComponent<Image>()!;
         Assert.Equal(new Vector2(64, 32) * Scale, ((RectTransform)art).SizeDelta);
         Assert.Equal((64, 32), (artImage.Sprite!.Width, artImage.Sprite.Height));
-        Assert.Equal([12, 16, 120, 255], artImage.Sprite.Texture.Pixels.AsSpan((2 * 64 + 3) * 4, 4).ToArray());
+        Assert.Equal([12, 16, 120, 255], artImage.Sprite.Texture.Pixels.Slice((2 * 64 + 3) * 4, 4).ToArray());
 
         Assert.Equal(["Lamp_6", "Key_6", "Vase_6"], art.Children.Select(c => c.Name));
         var lamp = (RectTransform)art.GetChild(0);

@@ -1,11 +1,14 @@
 using SkiaSharp;
+using Spyglass.ContentBuilder.Levels;
 using Svg.Skia;
 
 namespace Spyglass.ContentBuilder.Ui;
 
 /// <summary>
-/// ui --source DIR --out DIR: renders every icon in DIR/icons/*.svg to a square PNG (256 px) and copies
-/// the fonts of DIR/../fonts, so the game reads pictures and fonts from one built folder.
+/// ui --source DIR --out DIR: renders every icon in DIR/icons/*.svg to a square QOI picture (256 px, which
+/// the game decodes several times faster than PNG), bakes the UI kit's looks listed in DIR/art-keys.txt
+/// (see <see cref="UiArtBake"/>) and copies the fonts of DIR/../fonts, so the game reads pictures and fonts
+/// from one built folder.
 /// </summary>
 public static class UiCommand
 {
@@ -27,7 +30,13 @@ public static class UiCommand
             var iconsOut = Path.Combine(output, "icons");
             Directory.CreateDirectory(iconsOut);
             foreach (var svg in Directory.GetFiles(icons, "*.svg").Order(StringComparer.Ordinal))
-                WriteAtomically(Path.Combine(iconsOut, Path.GetFileNameWithoutExtension(svg) + ".png"), RenderIcon(svg, IconSize));
+            {
+                var name = Path.GetFileNameWithoutExtension(svg);
+                WriteAtomically(Path.Combine(iconsOut, name + ".qoi"), QoiEncoder.Encode(RenderIcon(svg, IconSize)));
+                // An icon left as PNG by an older build would be found first.
+                File.Delete(Path.Combine(iconsOut, name + ".png"));
+            }
+            UiArtBake.Run(source, output);
             var fonts = Path.Combine(source, "..", "fonts");
             if (Directory.Exists(fonts))
             {
@@ -45,8 +54,8 @@ public static class UiCommand
         }
     }
 
-    /// <summary>Renders an SVG centred in a transparent square of <paramref name="size"/> pixels, as PNG bytes.</summary>
-    public static byte[] RenderIcon(string svgPath, int size)
+    /// <summary>Renders an SVG centred in a transparent square of <paramref name="size"/> pixels.</summary>
+    public static RgbaImage RenderIcon(string svgPath, int size)
     {
         using var svg = new SKSvg();
         using var picture = svg.Load(svgPath) ?? throw new InvalidDataException($"{svgPath} is not a readable SVG");
@@ -62,12 +71,10 @@ public static class UiCommand
             canvas.Translate(-bounds.Left, -bounds.Top);
             canvas.DrawPicture(picture);
         }
-        using var image = SKImage.FromBitmap(bitmap);
-        using var png = image.Encode(SKEncodedImageFormat.Png, 100);
-        return png.ToArray();
+        return RgbaImage.From(bitmap);
     }
 
-    private static void WriteAtomically(string path, byte[] bytes)
+    internal static void WriteAtomically(string path, byte[] bytes)
     {
         var temp = $"{path}.{Environment.ProcessId}.tmp";
         File.WriteAllBytes(temp, bytes);

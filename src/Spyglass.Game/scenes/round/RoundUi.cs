@@ -90,7 +90,7 @@ internal static class RoundUi
         var cache = game.GetService<GreyCache>() ?? new GreyCache();
         game.SetService(cache);
         if (cache.Sprites.TryGetValue(sprite, out var made)) return made;
-        var src = sprite.Texture.Pixels;
+        var src = sprite.Texture.CopyPixels();
         var px = new byte[src.Length];
         for (var i = 0; i < src.Length; i += 4)
         {
