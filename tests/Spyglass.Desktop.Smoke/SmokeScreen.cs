@@ -11,7 +11,8 @@ namespace Spyglass.Desktop.Smoke;
 
 /// <summary>
 /// A screen with one of everything the renderer does, at places the smoke test knows: a picture, Latin
-/// and Arabic text, a button, nested clips, a triangle and a quad that moves with game time.
+/// and Arabic text, a button, nested clips, a triangle and a quad that moves with game time, over a
+/// still backdrop.
 /// </summary>
 public sealed class SmokeScreen : Behaviour, IDrawLayer
 {
@@ -49,6 +50,8 @@ public sealed class SmokeScreen : Behaviour, IDrawLayer
     {
         list.ClearColor = new Color(Background.R / 255f, Background.G / 255f, Background.B / 255f);
         var white = new Color32(255, 255, 255, 255);
+        // A full-window backdrop, as real screens have: still, so the renderer draws it from its cache.
+        Quad(list, null, 0, 0, 400, 600, Background);
         Quad(list, checker, 20, 20, 128, 128, white);
         list.AddText(Font, false, 32, 0, "Smoke 123", new Vector2(170, 30), 0, white);
         list.AddText(Font, false, 32, 0, Arabic, new Vector2(170, 90), 0, white);

@@ -43,4 +43,13 @@ public sealed class Png
             }
         return n;
     }
+
+    /// <summary>Pixels whose colour differs from the same pixel of <paramref name="other"/> (same size assumed).</summary>
+    public int DifferingPixels(Png other)
+    {
+        var n = 0;
+        for (var i = 0; i < image.Data.Length && i < other.image.Data.Length; i += 4)
+            if (image.Data[i] != other.image.Data[i] || image.Data[i + 1] != other.image.Data[i + 1] || image.Data[i + 2] != other.image.Data[i + 2]) n++;
+        return n;
+    }
 }

@@ -48,6 +48,22 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [DesktopFact]
+    public void A_still_opening_drawn_from_the_cache_looks_the_same_as_drawn_anew()
+    {
+        // Frame 30: the backdrop, picture, text and button have stood still since frame 1, the mover has not.
+        var cached = Path.Combine(folder, "cached.png");
+        var fresh = Path.Combine(folder, "fresh.png");
+        var a = WindowRun.Run(WindowRun.SmokeApp, $"--screenshot '{cached}' --after-frames 30");
+        var b = WindowRun.Run(WindowRun.SmokeApp, $"--screenshot '{fresh}' --after-frames 30 --no-frame-cache");
+        Assert.True(a.ExitCode == 0 && b.ExitCode == 0, $"exit {a.ExitCode}/{b.ExitCode}\n{a.Errors}\n{b.Errors}");
+        var pictureA = new Png(cached);
+        var pictureB = new Png(fresh);
+        Assert.Equal((pictureB.Width, pictureB.Height), (pictureA.Width, pictureA.Height));
+        Assert.Equal(0, pictureA.DifferingPixels(pictureB));
+        Assert.True(pictureA.IsNear(90, 440, (0, 120, 255)), $"the mover is not where frame 30 puts it: {pictureA.At(90, 440)}");
+    }
+
+    [DesktopFact]
     public void Voices_report_the_same_with_or_without_a_sound_card()
     {
         var run = WindowRun.Run(WindowRun.SmokeApp, "--audio-check");

@@ -8,19 +8,22 @@ namespace Spyglass.Engine.Raylib.Rendering;
 
 /// <summary>
 /// Replays a frame's <see cref="DrawList"/> through raylib, in order: textured quads and triangles through
-/// rlgl's batch, text through the font atlases, clips as (nested) scissor rectangles. Call between
+/// rlgl's batch, text through the font atlases, clips as (nested) scissor rectangles. An opening that
+/// stays the same from frame to frame is drawn from a cache (<see cref="StaticPrefixCache"/>). Call between
 /// BeginDrawing and EndDrawing, on the main thread.
 /// </summary>
-public sealed class DrawListRenderer
+public sealed class DrawListRenderer : IDisposable
 {
     private readonly TextureCache textures;
     private readonly FontCache fonts;
     private readonly Log log;
     private readonly ClipStack clips = new();
+    private readonly StaticPrefixCache? prefix;
     private bool reportedUnbalancedClip;
 
-    public DrawListRenderer(TextureCache textures, FontCache fonts, Log log)
+    public DrawListRenderer(TextureCache textures, FontCache fonts, Log log, bool reuseStillOpening = true)
     {
+        if (reuseStillOpening) prefix = new StaticPrefixCache();
         this.textures = textures;
         this.fonts = fonts;
         this.log = log;
@@ -30,11 +33,18 @@ public sealed class DrawListRenderer
     {
         // Mirrored sprites turn their quads around; nothing here wants culling.
         Rlgl.DisableBackfaceCulling();
+        var start = prefix?.Draw(list, this) ?? 0;
+        ReplayCommands(list, start, list.CommandCount);
+    }
+
+    /// <summary>Draws commands <paramref name="from"/> up to (not including) <paramref name="to"/>, clips balanced within.</summary>
+    internal void ReplayCommands(DrawList list, int from, int to)
+    {
         clips.Clear();
         var vertices = list.Vertices;
         try
         {
-            foreach (ref readonly var cmd in list.Commands)
+            foreach (ref readonly var cmd in list.Commands[from..to])
             {
                 switch (cmd.Kind)
                 {
@@ -68,6 +78,8 @@ public sealed class DrawListRenderer
             clips.Clear();
         }
     }
+
+    public void Dispose() => prefix?.Dispose();
 
     private void ApplyClip()
     {
