@@ -7,8 +7,10 @@ namespace Spyglass.Desktop.Tests;
 /// The whole social sign-in in a real window: the provider and the server as their own processes on free
 /// ports, the game pointed at both, and a stand-in browser. A fake xdg-open first on the game's PATH notes
 /// every page the game asks for; the test then fetches the page and follows its redirects back to the
-/// game's listener, as a browser would.
+/// game's listener, as a browser would. Three servers and a window at once: it runs on its own, after the
+/// other window tests, so neither slows the other's timing.
 /// </summary>
+[Collection(LongWindowRuns.Name)]
 public sealed partial class SocialSignInWindowTests : IDisposable
 {
     private const string BackendSecret = "window-test-backend-secret";
