@@ -31,6 +31,59 @@ public static class QoiDecoder
     /// <exception cref="InvalidDataException">The data is not a complete, sane QOI image.</exception>
     public static QoiImage Decode(ReadOnlySpan<byte> data)
     {
+        var (width, height) = ReadHeader(data);
+        // Every pixel is written below, so the buffer needs no clearing.
+        var output = GC.AllocateUninitializedArray<byte>(width * height * 4);
+        var state = new State();
+        var end = data.Length - EndMarkerSize;
+        DecodePixels(data, MemoryMarshal.Cast<byte, uint>(output.AsSpan()), ref state, end, end, complete: true);
+        return new QoiImage(width, height, output) { IsOpaque = state.AlphaSeen == 255 };
+    }
+
+    /// <summary>
+    /// As <see cref="Decode(ReadOnlySpan{byte})"/>, for a file of <paramref name="length"/> bytes that is
+    /// still being written into <paramref name="data"/>, from the start, by another thread (inflated, say),
+    /// so the two overlap. <paramref name="arrived"/> waits until at least the given number of bytes are
+    /// there, or no more will come, and returns how many are (fewer only when no more will come).
+    /// </summary>
+    /// <exception cref="InvalidDataException">The data is not a complete, sane QOI image.</exception>
+    public static QoiImage Decode(byte[] data, int length, Func<int, int> arrived)
+    {
+        ArgumentNullException.ThrowIfNull(data);
+        ArgumentNullException.ThrowIfNull(arrived);
+        var file = data.AsSpan(0, length);
+        var (width, height) = ReadHeader(file[..Math.Min(arrived(HeaderSize), length)]);
+        var output = GC.AllocateUninitializedArray<byte>(width * height * 4);
+        TouchPages(output);
+        var pixels = MemoryMarshal.Cast<byte, uint>(output.AsSpan());
+        var state = new State();
+        var end = length - EndMarkerSize;
+        while (state.O < pixels.Length)
+        {
+            var wanted = Math.Min(state.P + StreamChunk, length);
+            var have = arrived(wanted);
+            if (have < wanted) throw new InvalidDataException("QOI image ends before its last pixel");
+            var complete = have >= length;
+            // Until every byte is there, only chunks that have all their bytes (five at most) are started.
+            if (complete) DecodePixels(file, pixels, ref state, end, end, complete: true);
+            else DecodePixels(file, pixels, ref state, Math.Min(have - 5, end), Math.Min(have, end), complete: false);
+        }
+        return new QoiImage(width, height, output) { IsOpaque = state.AlphaSeen == 255 };
+    }
+
+    private const int StreamChunk = 256 * 1024;
+
+    // A fresh buffer of tens of megabytes costs the decode a page fault every 4 KiB; taken on all cores
+    // at once beforehand, they cost a fraction (while the first bytes arrive anyway).
+    private static void TouchPages(byte[] buffer)
+    {
+        const int Block = 1 << 20;
+        Parallel.For(0, (buffer.Length + Block - 1) / Block, i =>
+            buffer.AsSpan(i * Block, Math.Min(Block, buffer.Length - i * Block)).Clear());
+    }
+
+    private static (int Width, int Height) ReadHeader(ReadOnlySpan<byte> data)
+    {
         if (!IsQoi(data)) throw new InvalidDataException("not a QOI image");
         var width = ReadBigEndian(data[4..]);
         var height = ReadBigEndian(data[8..]);
@@ -38,27 +91,49 @@ public static class QoiDecoder
         if (width == 0 || height == 0 || width > int.MaxValue || height > int.MaxValue || (long)width * height > MaxPixels)
             throw new InvalidDataException($"QOI image has an unusable size {width}x{height}");
         if (channels is not (3 or 4)) throw new InvalidDataException($"QOI image has {channels} channels");
-
-        // Every pixel is written below, so the buffer needs no clearing.
-        var output = GC.AllocateUninitializedArray<byte>((int)(width * height) * 4);
-        var opaque = DecodePixels(data, MemoryMarshal.Cast<byte, uint>(output.AsSpan()));
-        return new QoiImage((int)width, (int)height, output) { IsOpaque = opaque };
+        return ((int)width, (int)height);
     }
 
-    // Fully optimised from the first call: a level's art is decoded once, long before tiering would
-    // have made this loop fast. Whether every pixel came out opaque is known for free here.
-    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static bool DecodePixels(ReadOnlySpan<byte> data, Span<uint> output)
+    [InlineArray(64)]
+    private struct ColourIndex
     {
-        Span<uint> index = stackalloc uint[64];
-        index.Clear();
-        uint r = 0, g = 0, b = 0, a = 255;
-        var alphaSeen = 255u;
-        var p = HeaderSize;
-        var end = data.Length - EndMarkerSize;
-        for (var o = 0; o < output.Length;)
+        private uint first;
+    }
+
+    /// <summary>Where a decode stands between two calls of <see cref="DecodePixels"/>.</summary>
+    private struct State
+    {
+        public uint R, G, B, A, AlphaSeen;
+        public int P, O;
+        public ColourIndex Index;
+
+        public State()
         {
-            if (p >= end) throw new InvalidDataException("QOI image ends before its last pixel");
+            A = 255;
+            AlphaSeen = 255;
+            P = HeaderSize;
+        }
+    }
+
+    // Decodes chunks that start before start; none reads at or past end (the end marker's start, or the
+    // bytes there so far). Running out is an error once every byte is there, else a wait. Fully optimised from the first call: a level's
+    // art is decoded once, long before tiering would have made this loop fast. Whether every pixel came
+    // out opaque is known for free here.
+    [MethodImpl(MethodImplOptions.AggressiveOptimization)]
+    private static void DecodePixels(ReadOnlySpan<byte> data, Span<uint> output, ref State state, int start, int end, bool complete)
+    {
+        Span<uint> index = state.Index;
+        uint r = state.R, g = state.G, b = state.B, a = state.A;
+        var alphaSeen = state.AlphaSeen;
+        var p = state.P;
+        var o = state.O;
+        while (o < output.Length)
+        {
+            if (p >= start)
+            {
+                if (complete) throw new InvalidDataException("QOI image ends before its last pixel");
+                break;
+            }
             int op = data[p++];
             var run = 1;
             if (op == 0xFE)
@@ -112,7 +187,7 @@ public static class QoiDecoder
                 o += run;
             }
         }
-        return alphaSeen == 255;
+        (state.R, state.G, state.B, state.A, state.AlphaSeen, state.P, state.O) = (r, g, b, a, alphaSeen, p, o);
     }
 
     private static uint ReadBigEndian(ReadOnlySpan<byte> s) => (uint)(s[0] << 24 | s[1] << 16 | s[2] << 8 | s[3]);

@@ -1,18 +1,32 @@
 using Spyglass.Engine;
 using Spyglass.Engine.Objects;
+using Spyglass.Game.Menus;
 using Spyglass.Game.Round;
 
 namespace Spyglass.Game.Core;
 
 /// <summary>
-/// The --level N developer start: loads level N's content straight away through the game's own loader
-/// and overlay, reports in the log what came in, and ends the app. Handy for checking a sheet.
+/// The --level N developer start: loads level N's content through the game's own loader and overlay,
+/// reports in the log what came in, and ends the app. Handy for checking a sheet. The load is asked for
+/// once the start-up is through (the home menu has started and drawn a frame), as a player's would be,
+/// so its time is the load's own rather than the start-up's frames: from asking to the content being
+/// ready (read, checked, decoded, its textures and template made). The GPU upload comes at the first
+/// frame that draws the round, which this start never shows.
 /// </summary>
 public sealed class DevLevelBoot : Behaviour
 {
+    // Past this, the load is asked for even if the start-up never says it is done.
+    private const float MaxSettleSeconds = 10;
+
+    // The splash scene is up by then when the game has one.
+    private const int NoSplashFrames = 5;
+
     private LevelsLoader? loader;
     private int level;
     private bool loaded;
+    private int? waiting;
+    private bool settling;
+    private float waited;
     private System.Diagnostics.Stopwatch? clock;
 
     /// <summary>What the run came to: null while loading, then true (loaded) or false (failed).</summary>
@@ -27,7 +41,7 @@ public sealed class DevLevelBoot : Behaviour
         var scene = game.Scenes.Get(0) ?? throw new InvalidOperationException("boot the game before starting a level");
         var boot = scene.CreateRoot("DevLevelBoot").AddComponent<DevLevelBoot>();
         game.SetService(boot); // the app reads the outcome for its exit code
-        boot.Begin(level);
+        boot.waiting = level;
         return boot;
     }
 
@@ -61,6 +75,12 @@ public sealed class DevLevelBoot : Behaviour
 
     protected override void Update()
     {
+        if (waiting is { } n)
+        {
+            if (!StartUpDone()) return;
+            waiting = null;
+            Begin(n);
+        }
         if (Outcome is not null || loader is null) return;
         if (loaded)
         {
@@ -69,6 +89,16 @@ public sealed class DevLevelBoot : Behaviour
         }
         // The overlay goes away without a callback when the load failed (after its message).
         if (loader.progressText is { IsDestroyed: true }) Finish(false, $"Level {level} could not be loaded (see the log above)");
+    }
+
+    // The frame after the home menu started (its first frame, with the start-up's uploads, is then
+    // drawn); a game with no splash has none to wait for once its first frames are through.
+    private bool StartUpDone()
+    {
+        waited += Game.Time.UnscaledDeltaTime;
+        if (settling || waited > MaxSettleSeconds) return true;
+        settling = SplashLoadingScreen.Instance is { } splash ? splash.isDoneLoading : Game.Time.FrameCount >= NoSplashFrames;
+        return false;
     }
 
     private void Report()

@@ -13,11 +13,17 @@ internal static class BundlePicture
 {
     private static readonly ArrayPool<byte> Buffers = ArrayPool<byte>.Create((int)BundleReader.MaxEntryBytes, 8);
 
+    // Pictures this big (the art) are inflated on a thread of their own while this one decodes behind
+    // it: each takes tens of milliseconds, and the art is one stream that cannot be split.
+    private const long OverlapMinPixels = 1024 * 1024;
+
     public static QoiImage Decode(ZipArchive zip, string entry, int width, int height)
     {
         CheckHeader(zip, entry, width, height);
         // A picture of this size cannot need more bytes than this, so padding never gets inflated.
-        var length = BundleReader.Inflate(zip, entry, Math.Min(BundleReader.MaxEntryBytes, MaxQoiBytes(width, height)), Buffers.Rent, out var buffer);
+        var limit = Math.Min(BundleReader.MaxEntryBytes, MaxQoiBytes(width, height));
+        if ((long)width * height >= OverlapMinPixels) return DecodeWhileInflating(zip, entry, limit);
+        var length = BundleReader.Inflate(zip, entry, limit, Buffers.Rent, out var buffer);
         try
         {
             return QoiDecoder.Decode(buffer.AsSpan(0, length));
@@ -29,6 +35,123 @@ internal static class BundlePicture
         finally
         {
             Buffers.Return(buffer);
+        }
+    }
+
+    private static QoiImage DecodeWhileInflating(ZipArchive zip, string entry, long limit)
+    {
+        var inflated = new Arrival();
+        var inflating = Task.Factory.StartNew(() =>
+        {
+            try
+            {
+                BundleReader.Inflate(zip, entry, limit, n => inflated.Start(Buffers.Rent(n), n), out _, inflated.Arrived, () => inflated.Stop);
+            }
+            finally
+            {
+                inflated.Finish();
+            }
+        }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
+
+        var (buffer, length) = inflated.WaitForStart();
+        try
+        {
+            QoiImage image;
+            try
+            {
+                image = buffer is null ? throw new InvalidDataException("nothing was inflated") : QoiDecoder.Decode(buffer, length, inflated.WaitFor);
+            }
+            catch (InvalidDataException e)
+            {
+                inflated.Stop = true;
+                // Why the inflating failed says more than a picture cut short.
+                if (Failure(inflating) is { } refused) throw refused;
+                throw new ContentRefusedException($"{entry} is not a usable picture ({e.Message})");
+            }
+            // The decode needs no more than the pixels; the entry must still be exactly what it says.
+            if (Failure(inflating) is { } late) throw late;
+            return image;
+        }
+        finally
+        {
+            inflated.Stop = true;
+            ((IAsyncResult)inflating).AsyncWaitHandle.WaitOne(); // never hand back a buffer still being written
+            if (buffer is not null) Buffers.Return(buffer);
+        }
+    }
+
+    private static ContentRefusedException? Failure(Task inflating)
+    {
+        try
+        {
+            inflating.Wait();
+            return null;
+        }
+        catch (AggregateException e) when (e.InnerException is ContentRefusedException refused)
+        {
+            return refused;
+        }
+        catch (AggregateException e) when (e.InnerException is OperationCanceledException)
+        {
+            return null;
+        }
+    }
+
+    /// <summary>How much of an entry is inflated so far, between the thread inflating it and the one decoding it.</summary>
+    private sealed class Arrival
+    {
+        private readonly object gate = new();
+        private byte[]? buffer;
+        private int length;
+        private int arrived;
+        private bool finished;
+
+        public volatile bool Stop;
+
+        public byte[] Start(byte[] into, int entryLength)
+        {
+            lock (gate)
+            {
+                (buffer, length) = (into, entryLength);
+                Monitor.PulseAll(gate);
+            }
+            return into;
+        }
+
+        public void Arrived(int bytes)
+        {
+            lock (gate)
+            {
+                arrived = bytes;
+                Monitor.PulseAll(gate);
+            }
+        }
+
+        public void Finish()
+        {
+            lock (gate)
+            {
+                finished = true;
+                Monitor.PulseAll(gate);
+            }
+        }
+
+        public (byte[]? Buffer, int Length) WaitForStart()
+        {
+            lock (gate)
+            {
+                while (buffer is null && !finished) Monitor.Wait(gate);
+                return (buffer, length);
+            }
+        }
+
+        public int WaitFor(int bytes)
+        {
+            lock (gate)
+            {
+                while (arrived < bytes && !finished) Monitor.Wait(gate);
+                return arrived;
+            }
         }
     }
 

@@ -123,9 +123,13 @@ public static class BundleReader
 
     /// <summary>
     /// Inflates an entry into a buffer from <paramref name="allocate"/> (which may be larger than the
-    /// entry) and returns the entry's length. The declared size must be the real one.
+    /// entry) and returns the entry's length. The declared size must be the real one. With
+    /// <paramref name="arrived"/>, it is told how many bytes are in after each piece, and
+    /// <paramref name="stop"/> can end it early (OperationCanceledException), so that another thread
+    /// can read the buffer as it fills.
     /// </summary>
-    internal static int Inflate(ZipArchive zip, string name, long limit, Func<int, byte[]> allocate, out byte[] buffer)
+    internal static int Inflate(ZipArchive zip, string name, long limit, Func<int, byte[]> allocate, out byte[] buffer,
+        Action<int>? arrived = null, Func<bool>? stop = null)
     {
         var entry = zip.GetEntry(name) ?? throw new ContentRefusedException($"the bundle lacks {name}");
         if (entry.Length > limit) throw new ContentRefusedException($"{name} is too large ({entry.Length} bytes)");
@@ -134,7 +138,16 @@ public static class BundleReader
         try
         {
             using var stream = entry.Open();
-            stream.ReadExactly(buffer, 0, length);
+            if (arrived is null) stream.ReadExactly(buffer, 0, length);
+            else
+                for (var done = 0; done < length;)
+                {
+                    if (stop?.Invoke() == true) throw new OperationCanceledException();
+                    var n = stream.Read(buffer, done, Math.Min(InflatePiece, length - done));
+                    if (n == 0) throw new EndOfStreamException();
+                    done += n;
+                    arrived(done);
+                }
             // A stream with more behind it is not what the header says.
             if (stream.ReadByte() != -1) throw new ContentRefusedException($"{name} is longer than the bundle says");
             return length;
@@ -144,4 +157,6 @@ public static class BundleReader
             throw new ContentRefusedException($"{name} cannot be inflated ({e.Message})");
         }
     }
+
+    private const int InflatePiece = 64 * 1024;
 }

@@ -66,4 +66,31 @@ public sealed class QoiDecoderTests
         var e = Assert.Throws<InvalidDataException>(() => QoiDecoder.Decode(data));
         Assert.False(string.IsNullOrEmpty(e.Message), label);
     }
+
+    // 512×512 pixels of every chunk kind, longer than the decoder takes in one go while bytes arrive.
+    private static byte[] Large() => Qoi(512, 512, 4, [.. Enumerable.Repeat(EveryChunk, 512 * 512 / 8).SelectMany(c => c)]);
+
+    [Fact]
+    public void BytesStillArrivingDecodeAsTheWholeFileDoes()
+    {
+        var file = Large();
+        var asked = new List<int>();
+        var streamed = QoiDecoder.Decode(file, file.Length, needed =>
+        {
+            asked.Add(needed);
+            return needed; // no more than asked for: every wait lands wherever it falls
+        });
+
+        Assert.Equal(QoiDecoder.Decode(file).Rgba, streamed.Rgba);
+        Assert.False(streamed.IsOpaque);
+        Assert.True(asked.Count > 2, $"asked {asked.Count} times");
+    }
+
+    [Fact]
+    public void BytesThatStopComingAreAPictureCutShort()
+    {
+        var file = Large();
+        var e = Assert.Throws<InvalidDataException>(() => QoiDecoder.Decode(file, file.Length, needed => Math.Min(needed, file.Length / 2)));
+        Assert.Contains("ends before its last pixel", e.Message);
+    }
 }

@@ -63,6 +63,21 @@ public class ContentServiceTests
         Assert.Same(artImage.Sprite, b.Transform.GetChild(0).GameObject.GetComponent<Image>()!.Sprite);
     }
 
+    [Fact]
+    public void BigArtInflatedWhileItDecodesComesOutWhole()
+    {
+        using var folder = new ContentFolder(new SheetFixture { ArtWidth = 1024, ArtHeight = 1024 });
+        using var game = new LoadingGame(g => ContentService.FromFolder(g, folder.Path));
+        var op = LoadDone(game, "Sheet_6");
+        Assert.Equal(ContentStatus.Succeeded, op.Status);
+
+        var art = op.Result!.Instantiate(game.Game.Scenes.Get(0)!.CreateRoot("Holder", new RectTransform()).Transform).Transform.GetChild(0);
+        var texture = art.GameObject.GetComponent<Image>()!.Sprite!.Texture;
+        // The fixture's art: red 4x, green 8y (both wrapping), blue 120.
+        Assert.Equal([unchecked((byte)(300 * 4)), unchecked((byte)(700 * 8)), 120, 255], texture.Pixels.Slice((700 * 1024 + 300) * 4, 4).ToArray());
+        Assert.Equal([unchecked((byte)(1023 * 4)), unchecked((byte)(1023 * 8)), 120, 255], texture.Pixels[^4..].ToArray());
+    }
+
     /// <summary>A folder whose catalog and bundle are broken in one way; the key to ask for; what the refusal says.</summary>
     public static TheoryData<string, string> Refusals => new()
     {
@@ -82,6 +97,7 @@ public class ContentServiceTests
         { "manifest picture leaves the bundle", "an unusable picture name '../Key_6.qoi'" },
         { "no art", "sheet.json has no Art" },
         { "picture cut short", "art.qoi is not a usable picture" },
+        { "big picture cut short", "art.qoi is not a usable picture" },
     };
 
     [Theory]
@@ -121,6 +137,11 @@ public class ContentServiceTests
             case "picture cut short":
                 var art = Qoi.Encode(64, 32, (x, y) => ((byte)x, (byte)y, 0, 255));
                 sheet.ExtraEntries["art.qoi"] = art[..(art.Length * 2 / 3)];
+                break;
+            case "big picture cut short": // inflated on one thread while another decodes it
+                sheet = new SheetFixture { ArtWidth = 1024, ArtHeight = 1024 };
+                var big = Qoi.Encode(1024, 1024, (x, y) => ((byte)(x * 7), (byte)(y ^ x), 0, 255));
+                sheet.ExtraEntries["art.qoi"] = big[..(big.Length * 2 / 3)];
                 break;
             case "bundle of another key": sheet = new SheetFixture { EditManifest = j => j.Replace("\"Sheet_6\"", "\"Sheet_7\"") }; break;
         }
