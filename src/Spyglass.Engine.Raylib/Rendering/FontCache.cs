@@ -10,7 +10,7 @@ namespace Spyglass.Engine.Raylib.Rendering;
 /// Font atlases per (file, pixel size bucket, script), built on first use with only the characters the
 /// face itself has (read from its cmap): a Latin atlas for most text, and one with the Arabic letters and
 /// presentation forms too, built the first time Arabic text is drawn in a face that has them. Text is drawn from the nearest bucket at or above the asked size and scaled down a little, so a few
-/// atlases serve every size. A font file that cannot be loaded is reported once and the default font is
+/// atlases serve every size. Each atlas is one byte per texel on the GPU (see <see cref="FontAtlas"/>). A font file that cannot be loaded is reported once and the default font is
 /// used instead. Main thread only (needs the GL context).
 /// </summary>
 public sealed class FontCache : IDisposable
@@ -76,7 +76,9 @@ public sealed class FontCache : IDisposable
             // A face without Arabic letters draws Arabic text from its Latin atlas, as it would with any other gap.
             if (arabic && face.WithArabic.Length == face.Latin.Length) return fonts[(path, size, arabic)] = Get(path, size, false);
             var codepoints = arabic ? face.WithArabic : face.Latin;
-            font = codepoints.Length == 0 ? default : RL.LoadFontEx(path, size, codepoints, codepoints.Length);
+            font = codepoints.Length == 0 ? default
+                : FontAtlas.IsAvailable ? FontAtlas.Load(face.File, size, codepoints)
+                : RL.LoadFontEx(path, size, codepoints, codepoints.Length);
             if (!RL.IsFontValid(font) || font.Texture.Id == 0 || font.GlyphCount == 0)
             {
                 log.Error($"Font {path} could not be loaded; drawing with the default font");
@@ -109,15 +111,16 @@ public sealed class FontCache : IDisposable
     private FaceCharacters CharactersOf(string path)
     {
         if (characters.TryGetValue(path, out var known)) return known;
-        var covered = FontCoverage.Covered(File.ReadAllBytes(path), FontCodepoints.LatinAndArabic);
-        var face = new FaceCharacters(covered.Where(c => !IsArabic(c)).ToArray(), covered);
+        var file = File.ReadAllBytes(path);
+        var covered = FontCoverage.Covered(file, FontCodepoints.LatinAndArabic);
+        var face = new FaceCharacters(file, covered.Where(c => !IsArabic(c)).ToArray(), covered);
         characters[path] = face;
         return face;
     }
 
     private static bool IsArabic(int c) => c is (>= 0x0600 and <= 0x06FF) or (>= 0x0750 and <= 0x077F) or (>= 0xFB50 and <= 0xFDFF) or (>= 0xFE70 and <= 0xFEFF);
 
-    private sealed record FaceCharacters(int[] Latin, int[] WithArabic);
+    private sealed record FaceCharacters(byte[] File, int[] Latin, int[] WithArabic);
 
     private Font Fallback(string failedPath, int size, bool arabic) =>
         failedPath != defaultPath ? Get(defaultPath, size, arabic) : RL.GetFontDefault();
