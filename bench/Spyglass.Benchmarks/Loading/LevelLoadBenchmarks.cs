@@ -13,9 +13,10 @@ namespace Spyglass.Benchmarks.Loading;
 /// One sheet from the built content folder: the content service from asking to the template being
 /// ready (read, SHA-256 check, inflate, decode, textures, template), against decoding the same QOI
 /// pictures, already inflated in memory, and making their textures on one thread. The frame loop is
-/// polled as fast as it goes, so the figure is the service's own work, not a frame's wait. Most of the
-/// difference is inflating the art (about 16 ms here), which the raw side is handed done; the art is one
-/// QOI stream, so nothing can decode it in parallel.
+/// polled as fast as it goes, so the figure is the service's own work, not a frame's wait. The service
+/// keeps the content it built last and hands it out again for the same bundle; each iteration starts
+/// without it, so every one does the whole load (<see cref="ServiceToTemplateAgain"/> is the replay).
+/// The art is one QOI stream: it inflates on one thread while another decodes behind it.
 /// Goal: at most 2× the raw decode, and a median of at most 150 ms. Needs the built content
 /// (dotnet build Spyglass.slnx); SPYGLASS_LEVELS points elsewhere.
 /// </summary>
@@ -68,8 +69,17 @@ public class LevelLoadBenchmarks
         return n;
     }
 
+    [IterationSetup(Target = nameof(ServiceToTemplate))]
+    public void Forget() => LastLevelContent.Forget();
+
     [Benchmark]
-    public Template ServiceToTemplate()
+    public Template ServiceToTemplate() => Load();
+
+    /// <summary>The same sheet again (a replay, the next level of the sheet): the kept content.</summary>
+    [Benchmark]
+    public Template ServiceToTemplateAgain() => Load();
+
+    private Template Load()
     {
         var op = service.LoadTemplateAsync(Key);
         while (!op.IsDone)

@@ -22,6 +22,12 @@ internal static class LastLevelContent
             return last is { } l && l.key == key && l.hash.AsSpan().SequenceEqual(hash) ? l.template : null;
     }
 
+    /// <summary>Forgets the kept content, so the next load does all its work again (benchmarks).</summary>
+    internal static void Forget()
+    {
+        lock (Gate) last = null;
+    }
+
     public static Template Keep(string key, byte[] hash, Template template)
     {
         lock (Gate) last = (key, hash, template);
