@@ -60,12 +60,14 @@ report() { # name, file of "game bare" lines
   fi
 }
 
-: >"$tmp/first"; : >"$tmp/f300"; : >"$tmp/mem"; : >"$tmp/idle"; : >"$tmp/load"; : >"$tmp/lmem"
+: >"$tmp/first"; : >"$tmp/f300"; : >"$tmp/hitch"; : >"$tmp/mem"; : >"$tmp/idle"; : >"$tmp/load"; : >"$tmp/lmem"
 for i in $(seq "$runs"); do
   read -r gs _ < <(gamerun --screenshot "$tmp/a.png" --after-frames 1)
   read -r bs _ < <(timed "${bare[@]}" blank --frames 1 --screenshot "$tmp/c.png")
   echo "$gs $bs" >>"$tmp/first"
   read -r gs gm < <(gamerun --screenshot "$tmp/b.png" --after-frames 300)
+  # The game logs how its first frames went (DesktopHost's start timing).
+  sed -n 's/.*longest of frames 2-[0-9]* was frame [0-9]* (\([0-9]*\) ms).*/\1/p' "$tmp/data/spyglass.log" | head -1 | awk '{ print $1, 0 }' >>"$tmp/hitch"
   read -r bs bm < <(timed "${bare[@]}" blank --frames 300 --screenshot "$tmp/d.png")
   echo "$gs $bs" >>"$tmp/f300"
   echo "$((gm / 1024)) $((bm / 1024))" >>"$tmp/mem"
@@ -83,6 +85,7 @@ done
 echo "Spyglass vs a bare Raylib-cs 540x960 window (${BUILD:-published} builds), $runs interleaved pairs, software GL"
 report "start -> first frame (s)" "$tmp/first"
 report "start -> frame 300 (s)" "$tmp/f300"
+report "longest of frames 2-120 (ms)" "$tmp/hitch"
 report "peak memory, home menu (MiB)" "$tmp/mem"
 report "idle CPU, home menu (cores)" "$tmp/idle"
 report "--level $level load as logged (ms)" "$tmp/load"

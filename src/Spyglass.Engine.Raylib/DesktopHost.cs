@@ -131,14 +131,18 @@ public sealed class DesktopHost
     {
         var pacer = new FramePacer(ScreenshotRun ? 0 : options.TargetFps);
         var sinceSweep = 0;
+        var timing = new StartTiming(loop.Game.Log);
         PassResult pass;
+        timing.FrameStarting();
         while ((pass = loop.RunPass(ScreenshotRun ? ScreenshotFrameTime : null)) != PassResult.Ended)
         {
             if (pass == PassResult.Paused)
             {
                 Thread.Sleep(50);
+                timing.FrameStarting();
                 continue;
             }
+            timing.FrameEnded();
             if (renderer.ScreenshotTaken) return renderer.ScreenshotWritten ? 0 : 1;
             if (++sinceSweep >= SweepEveryFrames)
             {
@@ -146,6 +150,7 @@ public sealed class DesktopHost
                 textures.Sweep();
             }
             pacer.Wait();
+            timing.FrameStarting();
         }
         if (ScreenshotRun && !renderer.ScreenshotTaken)
         {

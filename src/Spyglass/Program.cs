@@ -11,6 +11,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        NativeHeap.Configure();
         var (options, error) = AppOptions.Parse(args);
         if (options is null)
         {

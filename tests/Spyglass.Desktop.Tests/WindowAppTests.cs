@@ -17,6 +17,17 @@ public sealed class WindowAppTests : IDisposable
     }
 
     [DesktopFact]
+    public void The_log_tells_how_the_first_frames_went()
+    {
+        // bench/start-up.sh reads this line.
+        var data = Path.Combine(folder, "data");
+        var run = WindowRun.Run(WindowRun.GameApp, $"--data-dir '{data}' --screenshot '{Path.Combine(folder, "start.png")}' --after-frames 121");
+        Assert.True(run.ExitCode == 0, $"exit {run.ExitCode}\n{run.Output}\n{run.Errors}");
+        var log = File.ReadAllText(Path.Combine(data, "spyglass.log"));
+        Assert.Matches(@"Start: the first frame was shown \d+ ms after the process started; the longest of frames 2-120 was frame \d+ \(\d+ ms\)", log);
+    }
+
+    [DesktopFact]
     public void A_run_that_ends_before_its_screenshot_frame_fails()
     {
         // --level loads one level and quits after a few frames. A screenshot run does not wait between
