@@ -9,6 +9,7 @@ namespace Spyglass.Engine.Raylib.Rendering;
 /// the GPU as one byte per texel: raylib's atlas is white everywhere with the coverage in alpha, so a
 /// single coverage channel read back as (1, 1, 1, coverage) draws the very same pixels in half the memory.
 /// Where the GL calls for that are not reachable (<see cref="IsAvailable"/>), the caller uses LoadFontEx.
+/// For measuring, the same glyphs' metrics come without any atlas (<see cref="LoadMetrics"/>).
 /// Main thread only (needs the GL context).
 /// </summary>
 internal static unsafe class FontAtlas
@@ -50,6 +51,37 @@ internal static unsafe class FontAtlas
             GlyphCount = codepoints.Length,
             GlyphPadding = Padding,
             Texture = texture,
+            Recs = recs,
+            Glyphs = glyphs,
+        };
+    }
+
+    /// <summary>
+    /// The metrics of the same glyphs without an atlas, for measuring. raylib's MeasureTextEx reads the
+    /// advances (and for a glyph without one, the width of its packed rectangle, which is its bitmap's),
+    /// never the texture: <paramref name="standIn"/> is there only because it refuses a font without one.
+    /// Free with UnloadFontData and MemFree of the rectangles, not UnloadFont.
+    /// </summary>
+    public static Font LoadMetrics(byte[] file, int size, int[] codepoints, Texture2D standIn)
+    {
+        GlyphInfo* glyphs;
+        fixed (byte* data = file)
+        fixed (int* cps = codepoints)
+            glyphs = RL.LoadFontData(data, file.Length, size, cps, codepoints.Length, FontType.Default);
+        if (glyphs == null) return default;
+        var recs = (Rectangle*)RL.MemAlloc((uint)(codepoints.Length * sizeof(Rectangle)));
+        for (var i = 0; i < codepoints.Length; i++)
+        {
+            recs[i] = new Rectangle(0, 0, glyphs[i].Image.Width, glyphs[i].Image.Height);
+            RL.UnloadImage(glyphs[i].Image);
+            glyphs[i].Image = default;
+        }
+        return new Font
+        {
+            BaseSize = size,
+            GlyphCount = codepoints.Length,
+            GlyphPadding = Padding,
+            Texture = standIn,
             Recs = recs,
             Glyphs = glyphs,
         };

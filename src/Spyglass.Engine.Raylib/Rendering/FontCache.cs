@@ -21,6 +21,7 @@ public sealed class FontCache : IDisposable
     private static readonly int[] Buckets = [16, 20, 24, 32, 40, 48, 64, 80, 96, 128];
 
     private readonly Dictionary<(string path, int size, bool arabic), Font> fonts = new();
+    private readonly Dictionary<(string path, int size, bool arabic), Font> metrics = new();
     private readonly Dictionary<string, FaceCharacters> characters = new();
     private readonly HashSet<string> broken = new();
     private readonly Log log;
@@ -37,7 +38,18 @@ public sealed class FontCache : IDisposable
     public Font Get(FontAsset? font, bool bold, float size, out bool fauxBold) => Get(font, bold, size, null, out fauxBold);
 
     /// <summary>As above, for drawing <paramref name="text"/>: Arabic in it picks the atlas with the Arabic letters.</summary>
-    public Font Get(FontAsset? font, bool bold, float size, string? text, out bool fauxBold)
+    public Font Get(FontAsset? font, bool bold, float size, string? text, out bool fauxBold) =>
+        Get(PathOf(font, bold, out fauxBold), BucketFor(size), ArabicShaper.ContainsArabic(text));
+
+    /// <summary>
+    /// What measuring <paramref name="text"/> reads: the atlas <see cref="Get(FontAsset?, bool, float, string?, out bool)"/>
+    /// draws it from once that exists, else the very same glyphs' metrics alone. Layout measures at the canvas's size,
+    /// which the window often never draws at: no atlas is built only to measure.
+    /// </summary>
+    public Font GetMetrics(FontAsset? font, bool bold, float size, string? text, out bool fauxBold) =>
+        GetMetrics(PathOf(font, bold, out fauxBold), BucketFor(size), ArabicShaper.ContainsArabic(text));
+
+    private string PathOf(FontAsset? font, bool bold, out bool fauxBold)
     {
         var path = font?.Path ?? defaultPath;
         fauxBold = false;
@@ -46,7 +58,7 @@ public sealed class FontCache : IDisposable
             if (font?.Bold is { } boldFace) path = boldFace.Path;
             else fauxBold = true;
         }
-        return Get(path, BucketFor(size), ArabicShaper.ContainsArabic(text));
+        return path;
     }
 
     /// <summary>How far the second stroke of a faux-bold line is shifted, in pixels.</summary>
@@ -95,6 +107,21 @@ public sealed class FontCache : IDisposable
         return font;
     }
 
+    private Font GetMetrics(string path, int size, bool arabic)
+    {
+        if (fonts.TryGetValue((path, size, arabic), out var atlas)) return atlas;
+        if (metrics.TryGetValue((path, size, arabic), out var known)) return known;
+        // A file that is missing or broken is reported (and replaced) by the atlas path.
+        if (broken.Contains(path) || !File.Exists(path)) return Get(path, size, arabic);
+        var face = CharactersOf(path);
+        if (arabic && face.WithArabic.Length == face.Latin.Length) return GetMetrics(path, size, false);
+        var codepoints = arabic ? face.WithArabic : face.Latin;
+        var font = codepoints.Length == 0 ? default : FontAtlas.LoadMetrics(face.File, size, codepoints, RL.GetFontDefault().Texture);
+        if (font.GlyphCount == 0) return Get(path, size, arabic);
+        metrics[(path, size, arabic)] = font;
+        return font;
+    }
+
     // Drawing and measuring read only the atlas and the glyph metrics: the per-glyph bitmaps raylib keeps
     // after packing are dead weight (UnloadFont frees null images safely).
     private static unsafe void DropGlyphImages(Font font)
@@ -125,11 +152,18 @@ public sealed class FontCache : IDisposable
     private Font Fallback(string failedPath, int size, bool arabic) =>
         failedPath != defaultPath ? Get(defaultPath, size, arabic) : RL.GetFontDefault();
 
-    public void Dispose()
+    public unsafe void Dispose()
     {
         var defaultId = RL.GetFontDefault().Texture.Id;
         foreach (var font in fonts.Values.DistinctBy(f => f.Texture.Id))
             if (font.Texture.Id != defaultId) RL.UnloadFont(font);
         fonts.Clear();
+        // Only their glyphs are theirs (the texture stands in).
+        foreach (var font in metrics.Values)
+        {
+            RL.UnloadFontData(font.Glyphs, font.GlyphCount);
+            RL.MemFree(font.Recs);
+        }
+        metrics.Clear();
     }
 }
