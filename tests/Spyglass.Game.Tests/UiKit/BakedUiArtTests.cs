@@ -37,6 +37,13 @@ public class BakedUiArtTests
                 if (shown == SceneIndexes.LEVEL) Thread.Sleep(1);
             }
             Assert.True(g.IsLoaded(shown), $"{name}: {shown} did not open");
+            // The album's pages come from content read on a worker: wait for them, or they are baked or not by luck.
+            while (shown == SceneIndexes.COLLECCTION && Spyglass.Game.Collection.CollectionUIController.Instance?.IsLoaded != true && clock.Elapsed.TotalSeconds < 20)
+            {
+                g.Host.Step();
+                Thread.Sleep(1);
+            }
+            Assert.True(shown != SceneIndexes.COLLECCTION || Spyglass.Game.Collection.CollectionUIController.Instance?.IsLoaded == true, "the album's pages did not load");
             g.Host.Advance(3);
             var art = UiArt.For(g.Game);
             asked.UnionWith(art.Asked);
