@@ -3,7 +3,8 @@ using System.Runtime.InteropServices;
 namespace Spyglass.Engine.Resources;
 
 /// <summary>
-/// A picture's pixels outside the managed heap, for pictures of many megabytes (the level art). Freed
+/// A picture's pixels outside the managed heap, for pictures of many megabytes (the level art), or the
+/// file they are decoded from. Freed
 /// the moment the GPU has them, they go back to the system at once; a managed array that size would
 /// sit in the large-object heap until a full collection, and its pages often long after. An owner that
 /// is never freed (a headless game, a load thrown away) is freed when collected.

@@ -54,18 +54,21 @@ public static class QoiDecoder
     {
         var (width, height) = StreamedHeader(data, length, arrived);
         var output = GC.AllocateUninitializedArray<byte>(width * height * 4);
-        var opaque = DecodeStreamed(data, length, arrived, output);
+        var opaque = DecodeStreamed(data.AsSpan(0, length), length, arrived, output);
         return new QoiImage(width, height, output) { IsOpaque = opaque };
     }
 
     /// <summary>
-    /// As <see cref="Decode(byte[], int, Func{int, int})"/>, into native memory that the caller frees
-    /// (for pictures of many megabytes, whose pixels are only wanted until the GPU has them).
+    /// As <see cref="Decode(byte[], int, Func{int, int})"/>, for a file that fills all of
+    /// <paramref name="data"/>, into native memory that the caller frees (for pictures of many megabytes,
+    /// whose pixels are only wanted until the GPU has them).
     /// </summary>
     /// <exception cref="InvalidDataException">The data is not a complete, sane QOI image.</exception>
-    public static NativeQoiImage DecodeToNative(byte[] data, int length, Func<int, int> arrived)
+    public static NativeQoiImage DecodeToNative(ReadOnlySpan<byte> data, Func<int, int> arrived)
     {
-        var (width, height) = StreamedHeader(data, length, arrived);
+        ArgumentNullException.ThrowIfNull(arrived);
+        var length = data.Length;
+        var (width, height) = ReadHeader(data[..Math.Min(arrived(HeaderSize), length)]);
         var output = new NativePixels(width * height * 4);
         try
         {
@@ -87,9 +90,8 @@ public static class QoiDecoder
     }
 
     // Returns whether every pixel came out opaque.
-    private static bool DecodeStreamed(byte[] data, int length, Func<int, int> arrived, Span<byte> output)
+    private static bool DecodeStreamed(ReadOnlySpan<byte> file, int length, Func<int, int> arrived, Span<byte> output)
     {
-        var file = data.AsSpan(0, length);
         TouchPages(output);
         var pixels = MemoryMarshal.Cast<byte, uint>(output);
         var state = new State();

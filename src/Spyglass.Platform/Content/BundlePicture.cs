@@ -39,7 +39,8 @@ internal static class BundlePicture
         }
     }
 
-    // The pixels go to native memory: the art's tens of megabytes are given back the moment the GPU has them.
+    // The file and the pixels go to native memory: the file's megabytes are given back once it is
+    // decoded, the pixels' tens of megabytes the moment the GPU has them.
     private static DecodedPicture DecodeWhileInflating(ZipArchive zip, string entry, long limit)
     {
         var inflated = new Arrival();
@@ -47,7 +48,7 @@ internal static class BundlePicture
         {
             try
             {
-                BundleReader.Inflate(zip, entry, limit, n => inflated.Start(Buffers.Rent(n), n), out _, inflated.Arrived, () => inflated.Stop);
+                BundleReader.Inflate(zip, entry, limit, n => inflated.Start(new NativePixels(n), n), inflated.Arrived, () => inflated.Stop);
             }
             finally
             {
@@ -61,7 +62,7 @@ internal static class BundlePicture
             NativeQoiImage image;
             try
             {
-                image = buffer is null ? throw new InvalidDataException("nothing was inflated") : QoiDecoder.DecodeToNative(buffer, length, inflated.WaitFor);
+                image = buffer is null ? throw new InvalidDataException("nothing was inflated") : QoiDecoder.DecodeToNative(buffer.Span[..length], inflated.WaitFor);
             }
             catch (InvalidDataException e)
             {
@@ -82,7 +83,7 @@ internal static class BundlePicture
         {
             inflated.Stop = true;
             ((IAsyncResult)inflating).AsyncWaitHandle.WaitOne(); // never hand back a buffer still being written
-            if (buffer is not null) Buffers.Return(buffer);
+            buffer?.Dispose();
         }
     }
 
@@ -107,14 +108,14 @@ internal static class BundlePicture
     private sealed class Arrival
     {
         private readonly object gate = new();
-        private byte[]? buffer;
+        private NativePixels? buffer;
         private int length;
         private int arrived;
         private bool finished;
 
         public volatile bool Stop;
 
-        public byte[] Start(byte[] into, int entryLength)
+        public NativePixels Start(NativePixels into, int entryLength)
         {
             lock (gate)
             {
@@ -142,7 +143,7 @@ internal static class BundlePicture
             }
         }
 
-        public (byte[]? Buffer, int Length) WaitForStart()
+        public (NativePixels? Buffer, int Length) WaitForStart()
         {
             lock (gate)
             {

@@ -143,26 +143,50 @@ public static class BundleReader
     internal static int Inflate(ZipArchive zip, string name, long limit, Func<int, byte[]> allocate, out byte[] buffer,
         Action<int>? arrived = null, Func<bool>? stop = null)
     {
+        var entry = Entry(zip, name, limit, out var length);
+        buffer = allocate(length);
+        var into = buffer;
+        InflateInto(entry, length, (done, n) => into.AsSpan(done, n), arrived, stop);
+        return length;
+    }
+
+    /// <summary>As <see cref="Inflate"/>, into native memory from <paramref name="allocate"/> (the caller frees it).</summary>
+    internal static int Inflate(ZipArchive zip, string name, long limit, Func<int, NativePixels> allocate, Action<int> arrived, Func<bool> stop)
+    {
+        var entry = Entry(zip, name, limit, out var length);
+        var buffer = allocate(length);
+        InflateInto(entry, length, (done, n) => buffer.Span.Slice(done, n), arrived, stop);
+        return length;
+    }
+
+    private delegate Span<byte> Room(int done, int count);
+
+    private static ZipArchiveEntry Entry(ZipArchive zip, string name, long limit, out int length)
+    {
         var entry = zip.GetEntry(name) ?? throw new ContentRefusedException($"the bundle lacks {name}");
         if (entry.Length > limit) throw new ContentRefusedException($"{name} is too large ({entry.Length} bytes)");
-        var length = (int)entry.Length;
-        buffer = allocate(length);
+        length = (int)entry.Length;
+        return entry;
+    }
+
+    private static void InflateInto(ZipArchiveEntry entry, int length, Room room, Action<int>? arrived, Func<bool>? stop)
+    {
+        var name = entry.FullName;
         try
         {
             using var stream = entry.Open();
-            if (arrived is null) stream.ReadExactly(buffer, 0, length);
+            if (arrived is null) stream.ReadExactly(room(0, length));
             else
                 for (var done = 0; done < length;)
                 {
                     if (stop?.Invoke() == true) throw new OperationCanceledException();
-                    var n = stream.Read(buffer, done, Math.Min(InflatePiece, length - done));
+                    var n = stream.Read(room(done, Math.Min(InflatePiece, length - done)));
                     if (n == 0) throw new EndOfStreamException();
                     done += n;
                     arrived(done);
                 }
             // A stream with more behind it is not what the header says.
             if (stream.ReadByte() != -1) throw new ContentRefusedException($"{name} is longer than the bundle says");
-            return length;
         }
         catch (Exception e) when (e is InvalidDataException or EndOfStreamException or IOException)
         {

@@ -90,7 +90,7 @@ public sealed class QoiDecoderTests
     public void BytesDecodedIntoNativeMemoryAreTheSamePixels()
     {
         var file = Large();
-        var native = QoiDecoder.DecodeToNative(file, file.Length, needed => needed);
+        var native = QoiDecoder.DecodeToNative(file, needed => needed);
         using (native.Pixels)
         {
             Assert.Equal((512, 512, false), (native.Width, native.Height, native.IsOpaque));
@@ -105,6 +105,6 @@ public sealed class QoiDecoderTests
         var file = Large();
         var e = Assert.Throws<InvalidDataException>(() => QoiDecoder.Decode(file, file.Length, needed => Math.Min(needed, file.Length / 2)));
         Assert.Contains("ends before its last pixel", e.Message);
-        Assert.Throws<InvalidDataException>(() => QoiDecoder.DecodeToNative(file, file.Length, needed => Math.Min(needed, file.Length / 2)));
+        Assert.Throws<InvalidDataException>(() => QoiDecoder.DecodeToNative(file, needed => Math.Min(needed, file.Length / 2)));
     }
 }
