@@ -93,7 +93,7 @@ public sealed class DesktopHost
         var textures = new TextureCache(log);
         var fonts = new FontCache(log, options.DefaultFontPath);
         var window = new RaylibWindow(new RaylibInput(X11ButtonWatcher.Create()), () => interrupted);
-        var replay = new DrawListRenderer(textures, fonts, log, options.ReuseStillOpening);
+        var replay = new DrawListRenderer(textures, fonts, log, options.ReuseStillDrawing);
         var renderer = new RaylibFrameRenderer(game, window, replay, options);
         var backend = new RaylibBackend(window, renderer, new RaylibTextMeasurer(fonts), new RaylibAudioDevice(log));
         var loop = new HostLoop(game, backend, new FrameClock(options.MaxDeltaTime)) { AlwaysRun = ScreenshotRun };

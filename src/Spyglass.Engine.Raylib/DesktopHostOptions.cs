@@ -32,10 +32,10 @@ public sealed class DesktopHostOptions
     public Action<GameInstance>? AfterScreenshot { get; init; }
 
     /// <summary>
-    /// Draw the opening of the frame that stays the same from frame to frame (a backdrop, a still screen)
-    /// from a cached copy instead of anew each frame. Off only to compare pictures or to chase a drawing fault.
+    /// Draw what stays the same from frame to frame (a backdrop, a bar of tabs, a still screen) from cached
+    /// pictures instead of anew each frame. Off only to compare pictures or to chase a drawing fault.
     /// </summary>
-    public bool ReuseStillOpening { get; init; } = true;
+    public bool ReuseStillDrawing { get; init; } = true;
 
     /// <summary>The TTF used where a text has no font of its own (and when a font fails to load).</summary>
     public string? DefaultFontPath { get; init; }

@@ -6,7 +6,7 @@ namespace Spyglass.Desktop.Smoke;
 
 /// <summary>
 /// <c>--screenshot FILE --after-frames N</c>: draws the smoke screen and writes frame N.
-/// <c>--no-frame-cache</c>: draws every frame anew (to compare with the cached opening).
+/// <c>--no-frame-cache</c>: draws every frame anew (to compare with the cached still drawing).
 /// <c>--input-log</c>: prints every input the engine sees, one line each, until Escape.
 /// <c>--audio-check</c>: plays clips and prints what the voices report.
 /// </summary>
@@ -37,7 +37,7 @@ public static class Program
             Height = Height,
             ScreenshotPath = shotAt >= 0 ? args[shotAt + 1] : null,
             ScreenshotAfterFrames = framesAt >= 0 ? int.Parse(args[framesAt + 1]) : 30,
-            ReuseStillOpening = !args.Contains("--no-frame-cache"),
+            ReuseStillDrawing = !args.Contains("--no-frame-cache"),
         });
         return host.Run(game);
     }

@@ -11,8 +11,8 @@ namespace Spyglass.Desktop.Smoke;
 
 /// <summary>
 /// A screen with one of everything the renderer does, at places the smoke test knows: a picture, Latin
-/// and Arabic text, a button, nested clips, a triangle and a quad that moves with game time, over a
-/// still backdrop.
+/// and Arabic text, a button, nested clips, a triangle, an outlined label and a quad that moves with game
+/// time, over a still backdrop.
 /// </summary>
 public sealed class SmokeScreen : Behaviour, IDrawLayer
 {
@@ -65,6 +65,13 @@ public sealed class SmokeScreen : Behaviour, IDrawLayer
         Quad(list, null, 0, 0, 400, 600, new Color32(255, 220, 0, 255));
         list.PopClip();
         list.PopClip();
+
+        // A still label outlined the way the UI outlines (eight see-through copies, then the text), before the mover.
+        var outline = new Color32(90, 20, 120, 200);
+        for (var dy = -1; dy <= 1; dy++)
+            for (var dx = -1; dx <= 1; dx++)
+                if (dx != 0 || dy != 0) list.AddText(Font, false, 28, 0, "Outlined", new Vector2(200 + dx * 2.5f, 545 + dy * 2.5f), 0, outline);
+        list.AddText(Font, false, 28, 0, "Outlined", new Vector2(200, 545), 0, white);
 
         Quad(list, null, MoverX(Time.Time), 420, 40, 40, Mover);
 

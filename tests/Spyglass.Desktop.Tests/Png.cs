@@ -44,12 +44,13 @@ public sealed class Png
         return n;
     }
 
-    /// <summary>Pixels whose colour differs from the same pixel of <paramref name="other"/> (same size assumed).</summary>
-    public int DifferingPixels(Png other)
+    /// <summary>Pixels whose colour differs from the same pixel of <paramref name="other"/> by more than <paramref name="tolerance"/> in a channel (same size assumed).</summary>
+    public int DifferingPixels(Png other, int tolerance = 0)
     {
         var n = 0;
         for (var i = 0; i < image.Data.Length && i < other.image.Data.Length; i += 4)
-            if (image.Data[i] != other.image.Data[i] || image.Data[i + 1] != other.image.Data[i + 1] || image.Data[i + 2] != other.image.Data[i + 2]) n++;
+            for (var c = 0; c < 3; c++)
+                if (Math.Abs(image.Data[i + c] - other.image.Data[i + c]) > tolerance) { n++; break; }
         return n;
     }
 }

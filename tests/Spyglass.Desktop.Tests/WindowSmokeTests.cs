@@ -40,6 +40,8 @@ public sealed class WindowSmokeTests : IDisposable
         Assert.True(png.IsNear(250, 330, Background), $"inner clip beyond the outer one: {png.At(250, 330)}");
         Assert.True(png.IsNear(60, 390, Background), $"below the outer clip: {png.At(60, 390)}");
 
+        Assert.True(png.BrightPixels(200, 545, 120, 30) > 100, "the outlined label is empty");
+
         // Frame 30 is exactly 0.5 s of game time: the mover's left edge is at x = 70.
         Assert.True(png.IsNear(90, 440, (0, 120, 255)), $"mover missing at x 70..110: {png.At(90, 440)}");
         Assert.True(png.IsNear(25, 440, Background), "the mover is still at its start");
@@ -48,9 +50,10 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [DesktopFact]
-    public void A_still_opening_drawn_from_the_cache_looks_the_same_as_drawn_anew()
+    public void Still_drawing_from_the_cache_looks_the_same_as_drawn_anew()
     {
-        // Frame 30: the backdrop, picture, text and button have stood still since frame 1, the mover has not.
+        // Frame 30: the backdrop, picture, text, button and outlined label have stood still since frame 1,
+        // the mover has not. The label is kept with premultiplied alpha: a step of rounding at most.
         var cached = Path.Combine(folder, "cached.png");
         var fresh = Path.Combine(folder, "fresh.png");
         var a = WindowRun.Run(WindowRun.SmokeApp, $"--screenshot '{cached}' --after-frames 30");
@@ -59,7 +62,8 @@ public sealed class WindowSmokeTests : IDisposable
         var pictureA = new Png(cached);
         var pictureB = new Png(fresh);
         Assert.Equal((pictureB.Width, pictureB.Height), (pictureA.Width, pictureA.Height));
-        Assert.Equal(0, pictureA.DifferingPixels(pictureB));
+        Assert.Equal(0, pictureA.DifferingPixels(pictureB, tolerance: 2));
+        Assert.True(pictureA.BrightPixels(200, 545, 120, 30) > 100, "the outlined label is empty");
         Assert.True(pictureA.IsNear(90, 440, (0, 120, 255)), $"the mover is not where frame 30 puts it: {pictureA.At(90, 440)}");
     }
 

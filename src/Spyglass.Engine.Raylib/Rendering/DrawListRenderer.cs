@@ -8,8 +8,8 @@ namespace Spyglass.Engine.Raylib.Rendering;
 
 /// <summary>
 /// Replays a frame's <see cref="DrawList"/> through raylib, in order: textured quads and triangles through
-/// rlgl's batch, text through the font atlases, clips as (nested) scissor rectangles. An opening that
-/// stays the same from frame to frame is drawn from a cache (<see cref="StaticPrefixCache"/>). Call between
+/// rlgl's batch, text through the font atlases, clips as (nested) scissor rectangles. Runs of commands
+/// that stay the same from frame to frame are drawn from cached pictures (<see cref="StillLayerCache"/>). Call between
 /// BeginDrawing and EndDrawing, on the main thread.
 /// </summary>
 public sealed class DrawListRenderer : IDisposable
@@ -18,12 +18,14 @@ public sealed class DrawListRenderer : IDisposable
     private readonly FontCache fonts;
     private readonly Log log;
     private readonly ClipStack clips = new();
-    private readonly StaticPrefixCache? prefix;
+    private readonly StillLayerCache? still;
+    private readonly Func<Spyglass.Engine.Resources.Texture, bool> isOpaque;
     private bool reportedUnbalancedClip;
 
-    public DrawListRenderer(TextureCache textures, FontCache fonts, Log log, bool reuseStillOpening = true)
+    public DrawListRenderer(TextureCache textures, FontCache fonts, Log log, bool reuseStillRuns = true)
     {
-        if (reuseStillOpening) prefix = new StaticPrefixCache();
+        if (reuseStillRuns) still = new StillLayerCache(MeasureText);
+        isOpaque = IsOpaque;
         this.textures = textures;
         this.fonts = fonts;
         this.log = log;
@@ -33,19 +35,37 @@ public sealed class DrawListRenderer : IDisposable
     {
         // Mirrored sprites turn their quads around; nothing here wants culling.
         Rlgl.DisableBackfaceCulling();
-        var start = prefix?.Draw(list, this) ?? 0;
-        ReplayCommands(list, start, list.CommandCount);
+        // Whatever an opaque quad over the whole window hides (under a splash, a full fade) is not drawn.
+        var from = DrawListOcclusion.FirstVisible(list, RL.GetScreenWidth(), RL.GetScreenHeight(), isOpaque);
+        still?.Plan(list, from);
+        ReplayCommands(list, from, list.CommandCount, still);
+    }
+
+    // Known once uploaded: the upload releases the managed pixels, which finds out.
+    private bool IsOpaque(Spyglass.Engine.Resources.Texture texture)
+    {
+        textures.Get(texture);
+        return texture.IsKnownOpaque;
     }
 
     /// <summary>Draws commands <paramref name="from"/> up to (not including) <paramref name="to"/>, clips balanced within.</summary>
-    internal void ReplayCommands(DrawList list, int from, int to)
+    internal void ReplayCommands(DrawList list, int from, int to, StillLayerCache? layers = null)
     {
         clips.Clear();
         var vertices = list.Vertices;
+        var commands = list.Commands;
         try
         {
-            foreach (ref readonly var cmd in list.Commands[from..to])
+            for (var i = from; i < to; i++)
             {
+                // A still run drawn from its cached picture: skip its commands.
+                var cached = layers?.DrawAt(i, list, this) ?? 0;
+                if (cached > 0)
+                {
+                    i += cached - 1;
+                    continue;
+                }
+                ref readonly var cmd = ref commands[i];
                 switch (cmd.Kind)
                 {
                     case DrawKind.Quads:
@@ -79,7 +99,16 @@ public sealed class DrawListRenderer : IDisposable
         }
     }
 
-    public void Dispose() => prefix?.Dispose();
+    public void Dispose() => still?.Dispose();
+
+    // The size in pixels of a text command's line as drawn.
+    private Vector2 MeasureText(DrawCommand cmd)
+    {
+        var font = fonts.Get(cmd.Font, cmd.Bold, cmd.FontSize, cmd.Text, out var fauxBold);
+        var size = RL.MeasureTextEx(font, cmd.Text ?? "", cmd.FontSize, cmd.Spacing);
+        if (fauxBold) size.X += FontCache.FauxBoldOffset(cmd.FontSize);
+        return size;
+    }
 
     private void ApplyClip()
     {

@@ -3,9 +3,9 @@ using System.Runtime.InteropServices;
 namespace Spyglass.Engine.Rendering;
 
 /// <summary>
-/// A copy of the opening commands of a draw list (with their vertices and the clear colour), to tell
-/// how many commands a later frame repeats unchanged. A renderer keeps what such a repeated opening
-/// drew and shows it again instead of drawing it anew. Reuses its buffers, so steady frames don't allocate.
+/// A copy of the commands of a draw list (with their vertices and the clear colour), to tell which
+/// commands a later frame repeats unchanged at the same place. A renderer keeps what such repeated
+/// runs drew and shows it again instead of drawing it anew. Reuses its buffers, so steady frames don't allocate.
 /// </summary>
 public sealed class DrawListSnapshot
 {
@@ -18,40 +18,27 @@ public sealed class DrawListSnapshot
 
     public void Clear() => Count = 0;
 
-    /// <summary>Copies the first <paramref name="count"/> commands of <paramref name="list"/> (all of them when it has fewer).</summary>
-    public void Take(DrawList list, int count)
+    /// <summary>Copies the commands of <paramref name="list"/>, their vertices and its clear colour.</summary>
+    public void Take(DrawList list)
     {
-        var source = list.Commands;
-        count = Math.Clamp(count, 0, source.Length);
-        var vertexCount = 0;
-        for (var i = 0; i < count; i++) vertexCount = Math.Max(vertexCount, source[i].VertexStart + source[i].VertexCount);
+        var count = list.CommandCount;
+        var vertexCount = list.VertexCount;
         if (commands.Length < count) commands = new DrawCommand[Math.Max(count, commands.Length * 2)];
         if (vertices.Length < vertexCount) vertices = new DrawVertex[Math.Max(vertexCount, vertices.Length * 2)];
-        source[..count].CopyTo(commands);
-        list.Vertices[..vertexCount].CopyTo(vertices);
+        list.Commands.CopyTo(commands);
+        list.Vertices.CopyTo(vertices);
         clearColor = list.ClearColor;
         Count = count;
     }
 
-    /// <summary>
-    /// How many of the first commands of <paramref name="list"/> (at most <paramref name="max"/>) equal
-    /// the snapshot's, vertices included; 0 when the clear colour differs.
-    /// </summary>
-    public int MatchingPrefix(DrawList list, int max)
+    /// <summary>Whether command <paramref name="index"/> of <paramref name="list"/> equals the snapshot's (vertices included) under the same clear colour.</summary>
+    public bool MatchesAt(DrawList list, int index)
     {
-        if (list.ClearColor != clearColor) return 0;
-        var current = list.Commands;
-        var n = Math.Min(Math.Min(max, Count), current.Length);
-        var listVertices = list.Vertices;
-        for (var i = 0; i < n; i++)
-        {
-            ref readonly var a = ref current[i];
-            ref readonly var b = ref commands[i];
-            if (!SameCommand(a, b)) return i;
-            if (a.VertexCount > 0 && !SameVertices(listVertices.Slice(a.VertexStart, a.VertexCount), vertices.AsSpan(b.VertexStart, b.VertexCount)))
-                return i;
-        }
-        return n;
+        if (list.ClearColor != clearColor || index < 0 || index >= Count || index >= list.CommandCount) return false;
+        ref readonly var a = ref list.Commands[index];
+        ref readonly var b = ref commands[index];
+        return SameCommand(a, b) &&
+            (a.VertexCount == 0 || SameVertices(list.Vertices.Slice(a.VertexStart, a.VertexCount), vertices.AsSpan(b.VertexStart, b.VertexCount)));
     }
 
     private static bool SameCommand(in DrawCommand a, in DrawCommand b) =>

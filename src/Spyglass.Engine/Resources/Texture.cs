@@ -37,6 +37,9 @@ public sealed class Texture
     public int Width { get; }
     public int Height { get; }
 
+    /// <summary>Every pixel is fully opaque, as far as known: said by the decoder, or found when the pixels were released.</summary>
+    public bool IsKnownOpaque => opaque;
+
     /// <summary>False once the GPU has the picture and the managed copy has gone.</summary>
     public bool HasPixels => pixels is not null;
 
@@ -70,7 +73,7 @@ public sealed class Texture
     }
 
     /// <summary>A 1×1 white texture, drawn for untextured shapes.</summary>
-    public static readonly Texture White = new("white", 1, 1, [255, 255, 255, 255]);
+    public static readonly Texture White = new("white", 1, 1, [255, 255, 255, 255], isOpaque: true);
 
     public byte AlphaAt(int x, int y)
     {

@@ -26,55 +26,57 @@ public class DrawListSnapshotTests
         list.AddQuad(texture, new Vector2(x, y), new Vector2(x + w, y), new Vector2(x + w, y + h), new Vector2(x, y + h),
             Vector2.Zero, Vector2.One, color);
 
-    [Fact]
-    public void An_unchanged_frame_matches_as_far_as_asked()
-    {
-        var snapshot = new DrawListSnapshot();
-        snapshot.Take(Frame(), 5);
-        Assert.Equal(5, snapshot.Count);
-        Assert.Equal(5, snapshot.MatchingPrefix(Frame(), 5));
-        Assert.Equal(3, snapshot.MatchingPrefix(Frame(), 3));
-        Assert.Equal(0, new DrawListSnapshot().MatchingPrefix(Frame(), 5));
-    }
+    private static bool[] Matches(DrawListSnapshot snapshot, DrawList list) =>
+        Enumerable.Range(0, list.CommandCount).Select(i => snapshot.MatchesAt(list, i)).ToArray();
 
-    public static TheoryData<string, int> Changes => new()
+    public static TheoryData<string, bool[]> Changes => new()
     {
-        { "icon moved", 1 },
-        { "label changed", 2 },
-        { "backdrop tinted", 0 },
-        { "clear colour changed", 0 },
+        { "nothing", [true, true, true, true, true] },
+        { "icon moved", [true, false, true, true, true] },
+        { "label changed", [true, true, false, true, true] },
+        { "backdrop tinted", [false, true, true, true, true] },
+        { "clear colour changed", [false, false, false, false, false] },
     };
 
     [Theory]
     [MemberData(nameof(Changes))]
-    public void A_frame_matches_up_to_its_first_change(string change, int expected)
+    public void Each_command_matches_unless_it_changed(string change, bool[] expected)
     {
         var snapshot = new DrawListSnapshot();
-        snapshot.Take(Frame(), 5);
+        snapshot.Take(Frame());
         var next = change switch
         {
             "icon moved" => Frame(iconX: 11),
-            // A string built afresh each frame with the same text still counts as the same.
             "label changed" => Frame(label: "49"),
             "backdrop tinted" => Frame(tint: new Color32(255, 255, 255, 254)),
-            _ => Frame(clear: Color.White),
+            "clear colour changed" => Frame(clear: Color.White),
+            // A string built afresh each frame with the same text still counts as the same.
+            _ => Frame(label: new string(['5', '0'])),
         };
-        Assert.Equal(expected, snapshot.MatchingPrefix(next, 5));
-        Assert.Equal(5, snapshot.MatchingPrefix(Frame(label: new string(['5', '0'])), 5));
+        Assert.Equal(expected, Matches(snapshot, next));
     }
 
     [Fact]
-    public void Taking_more_than_the_list_holds_keeps_the_whole_list_and_reuses_its_buffers()
+    public void Commands_past_the_snapshot_and_an_empty_snapshot_match_nothing()
     {
         var snapshot = new DrawListSnapshot();
+        Assert.DoesNotContain(true, Matches(snapshot, Frame()));
+
+        var shorter = new DrawList();
+        Quad(shorter, Backdrop, 0, 0, 540, 960, new Color32(255, 255, 255, 255));
+        snapshot.Take(shorter);
+        Assert.Equal([true, false, false, false, false], Matches(snapshot, Frame()));
+    }
+
+    [Fact]
+    public void A_bigger_list_than_before_is_kept_whole()
+    {
+        var snapshot = new DrawListSnapshot();
+        snapshot.Take(Frame());
         var big = new DrawList();
         for (var i = 0; i < 300; i++) Quad(big, i % 2 == 0 ? Backdrop : Icon, i, 0, 4, 4, new Color32(1, 2, 3, 4));
-        snapshot.Take(big, 1000);
+        snapshot.Take(big);
         Assert.Equal(300, snapshot.Count);
-        Assert.Equal(300, snapshot.MatchingPrefix(big, 1000));
-
-        snapshot.Take(Frame(), 2);
-        Assert.Equal(2, snapshot.Count);
-        Assert.Equal(2, snapshot.MatchingPrefix(Frame(), 5));
+        Assert.DoesNotContain(false, Matches(snapshot, big));
     }
 }

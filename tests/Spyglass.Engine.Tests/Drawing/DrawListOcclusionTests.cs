@@ -1,0 +1,70 @@
+using System.Numerics;
+using Spyglass.Engine.Rendering;
+using Spyglass.Engine.Resources;
+
+namespace Spyglass.Engine.Tests.Drawing;
+
+public class DrawListOcclusionTests
+{
+    private static readonly Texture Opaque = new("opaque", 2, 2, new byte[16], isOpaque: true);
+    private static readonly Texture SeeThrough = new("see-through", 2, 2, new byte[16]);
+    private static readonly Color32 Solid = new(255, 255, 255, 255);
+
+    private static void Quad(DrawList list, Texture texture, float x, float y, float w, float h, Color32 color) =>
+        list.AddQuad(texture, new Vector2(x, y), new Vector2(x + w, y), new Vector2(x + w, y + h), new Vector2(x, y + h),
+            Vector2.Zero, Vector2.One, color);
+
+    private static int FirstVisible(DrawList list) => DrawListOcclusion.FirstVisible(list, 540, 960, t => t.IsKnownOpaque);
+
+    // The menu under it (a backdrop, an icon, a label), then what comes on top.
+    private static DrawList Menu()
+    {
+        var list = new DrawList();
+        Quad(list, Opaque, 0, 0, 540, 960, Solid);
+        Quad(list, SeeThrough, 10, 10, 64, 64, Solid);
+        list.AddText(new FontAsset("font", "font.ttf"), false, 30, 0, "Play", new Vector2(100, 100), 0, Solid);
+        return list;
+    }
+
+    public static TheoryData<string, int> Overlays => new()
+    {
+        { "an opaque splash over the window", 3 },
+        { "a black fade at full strength", 3 },
+        { "a fade on its way in", 0 },
+        { "a see-through picture", 0 },
+        { "a splash a pixel short of the bottom", 0 },
+        { "a splash inside a clip", 0 },
+        { "nothing", 0 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Overlays))]
+    public void Only_an_opaque_quad_over_the_whole_window_hides_what_came_before(string overlay, int expected)
+    {
+        var list = Menu();
+        switch (overlay)
+        {
+            case "an opaque splash over the window": Quad(list, Opaque, -2, -2, 544, 964, Solid); break;
+            case "a black fade at full strength": Quad(list, Texture.White, 0, 0, 540, 960, new Color32(0, 0, 0, 255)); break;
+            case "a fade on its way in": Quad(list, Texture.White, 0, 0, 540, 960, new Color32(0, 0, 0, 254)); break;
+            case "a see-through picture": Quad(list, SeeThrough, 0, 0, 540, 960, Solid); break;
+            case "a splash a pixel short of the bottom": Quad(list, Opaque, 0, 0, 540, 959, Solid); break;
+            case "a splash inside a clip":
+                list.PushClip(new ScreenRect(0, 0, 540, 960));
+                Quad(list, Opaque, 0, 0, 540, 960, Solid);
+                list.PopClip();
+                break;
+        }
+        Assert.Equal(expected, FirstVisible(list));
+    }
+
+    [Fact]
+    public void The_last_covering_quad_wins_and_the_opening_backdrop_counts_too()
+    {
+        var list = Menu();
+        Quad(list, Texture.White, 0, 0, 540, 960, new Color32(0, 0, 0, 255));
+        Quad(list, Opaque, 0, 0, 540, 960, Solid);
+        Assert.Equal(4, FirstVisible(list));
+        Assert.Equal(0, FirstVisible(Menu()));
+    }
+}
