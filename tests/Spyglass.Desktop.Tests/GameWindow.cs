@@ -43,8 +43,10 @@ public sealed class GameWindow : IDisposable
     /// Starts the game with <paramref name="flags"/> plus --ui-tree and (unless given) a fresh --data-dir,
     /// and waits until its window is up and has written a first tree. With <paramref name="save"/> (JSON in
     /// --print-save's form) the fresh data folder starts with that record, written through --write-save.
+    /// <paramref name="environment"/> is added to the game's environment (a PATH with stand-in tools, say).
     /// </summary>
-    public static GameWindow Start(string flags = "", string? save = null, int timeoutSeconds = 60)
+    public static GameWindow Start(string flags = "", string? save = null, int timeoutSeconds = 60,
+        IReadOnlyDictionary<string, string>? environment = null)
     {
         var folder = Directory.CreateTempSubdirectory("spyglass-play-").FullName;
         if (save is not null) WriteSave(folder, save);
@@ -57,6 +59,7 @@ public sealed class GameWindow : IDisposable
                       $"{Quote(dotnet)} {Quote(WindowRun.GameApp)} {data}--ui-tree {Quote(Path.Combine(folder, "tree.json"))} {flags} & " +
                       $"echo $! >> {Quote(info)}; wait $!; echo \"{ExitMarker}$?\"";
         var psi = WindowRun.OnScreen(command);
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) psi.Environment[k] = v;
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         psi.UseShellExecute = false;

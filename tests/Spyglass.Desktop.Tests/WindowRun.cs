@@ -33,6 +33,8 @@ public static class WindowRun
 
     public static string SmokeApp => Built("SmokeApp");
     public static string GameApp => Built("GameApp");
+    public static string SignInApp => Built("SignInApp");
+    public static string ServerApp => Built("ServerApp");
 
     public sealed record Result(int ExitCode, string Output, string Errors);
 

@@ -64,6 +64,7 @@ public sealed class DesktopSignInTests : IAsyncLifetime
         var result = await signIn;
         Assert.Equal(SocialLoginStatus.Success, result.Status);
         Assert.Contains("user_friends", result.Scopes);
+        Assert.Equal("1001", result.UserId);
         Assert.Single(opened);
         Assert.True(File.Exists(TokenPath));
         Assert.Equal(UnixFileMode.UserRead | UnixFileMode.UserWrite, File.GetUnixFileMode(TokenPath));
@@ -72,6 +73,7 @@ public sealed class DesktopSignInTests : IAsyncLifetime
         var before = File.ReadAllText(TokenPath);
         var silent = await Login().SilentSignInAsync(CancellationToken.None);
         Assert.Equal(SocialLoginStatus.Success, silent.Status);
+        Assert.Equal("1001", silent.UserId);
         Assert.NotEqual(before, File.ReadAllText(TokenPath));
         Assert.Single(opened);
 

@@ -85,5 +85,5 @@ public sealed class ScriptedGameBackend : IGameBackend
         Add("link", done, _ => true);
 
     public void GetFriendsLeaderboard(string statistic, string accessToken, Action<BackendResult<IReadOnlyList<BoardEntry>>> done) =>
-        Add("friends", done, _ => (IReadOnlyList<BoardEntry>)[]);
+        Add("friends", done, v => v as IReadOnlyList<BoardEntry> ?? []);
 }

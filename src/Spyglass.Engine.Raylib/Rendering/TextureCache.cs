@@ -56,63 +56,79 @@ public sealed class TextureCache : IDisposable
         var byLevel = mipmaps && MipLevelUpload.IsAvailable;
         var levels = 1;
         var chain = mipmaps && !byLevel ? MipmapChain.Build(texture.Pixels, texture.Width, texture.Height, out levels) : null;
+        // Made before the picture goes up, so that its pixels can go before the levels follow it: the
+        // process then never holds the picture, its levels and the GPU's copy of both at once.
+        var smaller = byLevel ? SmallerLevels(texture) : null;
         Texture2D gpu;
         try
         {
-            fixed (byte* pixels = texture.Pixels)
+            try
             {
-                var image = new Image
+                fixed (byte* pixels = texture.Pixels)
                 {
-                    Data = chain is null ? pixels : chain,
-                    Width = texture.Width,
-                    Height = texture.Height,
-                    Mipmaps = levels,
-                    Format = PixelFormat.UncompressedR8G8B8A8,
-                };
-                gpu = RL.LoadTextureFromImage(image);
+                    var image = new Image
+                    {
+                        Data = chain is null ? pixels : chain,
+                        Width = texture.Width,
+                        Height = texture.Height,
+                        Mipmaps = levels,
+                        Format = PixelFormat.UncompressedR8G8B8A8,
+                    };
+                    gpu = RL.LoadTextureFromImage(image);
+                }
             }
+            finally
+            {
+                if (chain is not null) NativeMemory.Free(chain);
+            }
+            if (gpu.Id == 0)
+            {
+                log.Error($"Texture {texture} could not be uploaded to the GPU");
+                return gpu;
+            }
+            // The GPU has it now; only hit tests still look at it.
+            texture.ReleasePixels();
+            if (smaller is not null) UploadMipmaps(texture, smaller, ref gpu);
         }
         finally
         {
-            if (chain is not null) NativeMemory.Free(chain);
+            if (smaller is not null) NativeMemory.Free(smaller);
         }
-        if (gpu.Id == 0)
-        {
-            log.Error($"Texture {texture} could not be uploaded to the GPU");
-            return gpu;
-        }
-        if (byLevel) UploadMipmaps(texture, ref gpu);
         RL.SetTextureFilter(gpu, gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         RL.SetTextureWrap(gpu, TextureWrap.Clamp);
-        // The GPU has it now; only hit tests still look at it.
-        texture.ReleasePixels();
         return gpu;
     }
 
     // Made on the CPU, in native memory freed at once (not left to the collector or kept in a pool).
-    private static unsafe void UploadMipmaps(EngineTexture texture, ref Texture2D gpu)
+    private static unsafe byte* SmallerLevels(EngineTexture texture)
     {
-        var (width, height) = (texture.Width, texture.Height);
-        var size = (int)MipChain.SmallerLevelsBytes(width, height);
+        var size = (int)MipChain.SmallerLevelsBytes(texture.Width, texture.Height);
         var levels = (byte*)NativeMemory.Alloc((nuint)size);
         try
         {
-            var span = new Span<byte>(levels, size);
-            MipChain.Fill(texture.Pixels, span, width, height);
-            var offset = 0;
-            var count = MipChain.Levels(width, height);
-            for (var l = 1; l < count; l++)
-            {
-                var (w, h) = MipChain.SizeOf(width, height, l);
-                MipLevelUpload.Level(gpu.Id, l, w, h, span.Slice(offset, w * h * 4));
-                offset += w * h * 4;
-            }
-            gpu.Mipmaps = count;
+            MipChain.Fill(texture.Pixels, new Span<byte>(levels, size), texture.Width, texture.Height);
+            return levels;
         }
-        finally
+        catch
         {
             NativeMemory.Free(levels);
+            throw;
         }
+    }
+
+    private static unsafe void UploadMipmaps(EngineTexture texture, byte* levels, ref Texture2D gpu)
+    {
+        var (width, height) = (texture.Width, texture.Height);
+        var span = new Span<byte>(levels, (int)MipChain.SmallerLevelsBytes(width, height));
+        var offset = 0;
+        var count = MipChain.Levels(width, height);
+        for (var l = 1; l < count; l++)
+        {
+            var (w, h) = MipChain.SizeOf(width, height, l);
+            MipLevelUpload.Level(gpu.Id, l, w, h, span.Slice(offset, w * h * 4));
+            offset += w * h * 4;
+        }
+        gpu.Mipmaps = count;
     }
 
     /// <summary>Unloads copies whose engine texture is gone. Cheap; the host calls it every few seconds.</summary>

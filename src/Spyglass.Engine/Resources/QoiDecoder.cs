@@ -12,6 +12,9 @@ public sealed record QoiImage(int Width, int Height, byte[] Rgba)
     public bool IsOpaque { get; init; }
 }
 
+/// <summary>As <see cref="QoiImage"/>, its pixels in native memory that the receiver owns and frees.</summary>
+public sealed record NativeQoiImage(int Width, int Height, NativePixels Pixels, bool IsOpaque);
+
 /// <summary>
 /// Reads the "Quite OK Image" format (qoiformat.org), in which the level art ships. Lossless and
 /// several times faster to decode than PNG. Pure and thread-safe: call it from a loader thread.
@@ -49,13 +52,46 @@ public static class QoiDecoder
     /// <exception cref="InvalidDataException">The data is not a complete, sane QOI image.</exception>
     public static QoiImage Decode(byte[] data, int length, Func<int, int> arrived)
     {
+        var (width, height) = StreamedHeader(data, length, arrived);
+        var output = GC.AllocateUninitializedArray<byte>(width * height * 4);
+        var opaque = DecodeStreamed(data, length, arrived, output);
+        return new QoiImage(width, height, output) { IsOpaque = opaque };
+    }
+
+    /// <summary>
+    /// As <see cref="Decode(byte[], int, Func{int, int})"/>, into native memory that the caller frees
+    /// (for pictures of many megabytes, whose pixels are only wanted until the GPU has them).
+    /// </summary>
+    /// <exception cref="InvalidDataException">The data is not a complete, sane QOI image.</exception>
+    public static NativeQoiImage DecodeToNative(byte[] data, int length, Func<int, int> arrived)
+    {
+        var (width, height) = StreamedHeader(data, length, arrived);
+        var output = new NativePixels(width * height * 4);
+        try
+        {
+            var opaque = DecodeStreamed(data, length, arrived, output.Span);
+            return new NativeQoiImage(width, height, output, opaque);
+        }
+        catch
+        {
+            output.Dispose();
+            throw;
+        }
+    }
+
+    private static (int Width, int Height) StreamedHeader(byte[] data, int length, Func<int, int> arrived)
+    {
         ArgumentNullException.ThrowIfNull(data);
         ArgumentNullException.ThrowIfNull(arrived);
+        return ReadHeader(data.AsSpan(0, Math.Min(arrived(HeaderSize), length)));
+    }
+
+    // Returns whether every pixel came out opaque.
+    private static bool DecodeStreamed(byte[] data, int length, Func<int, int> arrived, Span<byte> output)
+    {
         var file = data.AsSpan(0, length);
-        var (width, height) = ReadHeader(file[..Math.Min(arrived(HeaderSize), length)]);
-        var output = GC.AllocateUninitializedArray<byte>(width * height * 4);
         TouchPages(output);
-        var pixels = MemoryMarshal.Cast<byte, uint>(output.AsSpan());
+        var pixels = MemoryMarshal.Cast<byte, uint>(output);
         var state = new State();
         var end = length - EndMarkerSize;
         while (state.O < pixels.Length)
@@ -68,18 +104,23 @@ public static class QoiDecoder
             if (complete) DecodePixels(file, pixels, ref state, end, end, complete: true);
             else DecodePixels(file, pixels, ref state, Math.Min(have - 5, end), Math.Min(have, end), complete: false);
         }
-        return new QoiImage(width, height, output) { IsOpaque = state.AlphaSeen == 255 };
+        return state.AlphaSeen == 255;
     }
 
     private const int StreamChunk = 256 * 1024;
 
     // A fresh buffer of tens of megabytes costs the decode a page fault every 4 KiB; taken on all cores
     // at once beforehand, they cost a fraction (while the first bytes arrive anyway).
-    private static void TouchPages(byte[] buffer)
+    private static unsafe void TouchPages(Span<byte> buffer)
     {
         const int Block = 1 << 20;
-        Parallel.For(0, (buffer.Length + Block - 1) / Block, i =>
-            buffer.AsSpan(i * Block, Math.Min(Block, buffer.Length - i * Block)).Clear());
+        var length = buffer.Length;
+        fixed (byte* start = buffer)
+        {
+            var p = (nint)start;
+            Parallel.For(0, (length + Block - 1) / Block, i =>
+                new Span<byte>((byte*)p + (long)i * Block, Math.Min(Block, length - i * Block)).Clear());
+        }
     }
 
     private static (int Width, int Height) ReadHeader(ReadOnlySpan<byte> data)

@@ -6,12 +6,14 @@ namespace Spyglass.Engine.Resources;
 /// <see cref="ReleasePixels"/>: the managed copy goes, and only what hit tests read stays (the alpha,
 /// unless every pixel is opaque). A window's GL context lives as long as the window, so nothing is ever
 /// uploaded twice. Headless games never upload and keep every pixel. Immutable apart from that release.
+/// Big pictures may keep their pixels in native memory (<see cref="NativePixels"/>), freed at the release.
 /// </summary>
 public sealed class Texture
 {
     private static int nextId;
 
     private byte[]? pixels;
+    private NativePixels? native;
     private byte[]? alpha;
     private bool opaque;
     private readonly Func<byte[]>? reload;
@@ -32,6 +34,20 @@ public sealed class Texture
         Id = Interlocked.Increment(ref nextId);
     }
 
+    /// <summary>A texture over pixels in native memory, which it owns: they are freed once the GPU has them.</summary>
+    public Texture(string name, int width, int height, NativePixels rgba, bool isOpaque = false)
+    {
+        if (width <= 0 || height <= 0) throw new ArgumentOutOfRangeException(nameof(width), "texture size must be positive");
+        ArgumentNullException.ThrowIfNull(rgba);
+        if (rgba.Length != (long)width * height * 4) throw new ArgumentException($"expected {width * height * 4} bytes of RGBA, got {rgba.Length}", nameof(rgba));
+        Name = name;
+        Width = width;
+        Height = height;
+        native = rgba;
+        opaque = isOpaque;
+        Id = Interlocked.Increment(ref nextId);
+    }
+
     public int Id { get; }
     public string Name { get; }
     public int Width { get; }
@@ -41,17 +57,26 @@ public sealed class Texture
     public bool IsKnownOpaque => opaque;
 
     /// <summary>False once the GPU has the picture and the managed copy has gone.</summary>
-    public bool HasPixels => pixels is not null;
+    public bool HasPixels => pixels is not null || native is not null;
 
     /// <summary>The pixels.</summary>
     /// <exception cref="InvalidOperationException">they were released after the upload (use <see cref="CopyPixels"/>)</exception>
-    public ReadOnlySpan<byte> Pixels => pixels ?? throw new InvalidOperationException($"the pixels of {this} went to the GPU and were not kept");
+    public ReadOnlySpan<byte> Pixels
+    {
+        get
+        {
+            if (pixels is not null) return pixels;
+            if (native is not null) return native.Span;
+            throw new InvalidOperationException($"the pixels of {this} went to the GPU and were not kept");
+        }
+    }
 
     /// <summary>A copy of the pixels, decoded again from the file when they were released.</summary>
     /// <exception cref="InvalidOperationException">released, and made in memory (nothing to decode again)</exception>
     public byte[] CopyPixels()
     {
         if (pixels is not null) return (byte[])pixels.Clone();
+        if (native is not null) return native.Span.ToArray();
         return reload?.Invoke() ?? throw new InvalidOperationException($"the pixels of {this} went to the GPU and cannot be made again");
     }
 
@@ -61,15 +86,18 @@ public sealed class Texture
     /// </summary>
     public void ReleasePixels()
     {
-        if (pixels is null || ReferenceEquals(this, White)) return;
+        if (!HasPixels || ReferenceEquals(this, White)) return;
+        var rgba = Pixels;
         var count = Width * Height;
-        if (!opaque && !AllOpaque(pixels))
+        if (!opaque && !AllOpaque(rgba))
         {
             alpha = GC.AllocateUninitializedArray<byte>(count);
-            for (var i = 0; i < count; i++) alpha[i] = pixels[i * 4 + 3];
+            for (var i = 0; i < count; i++) alpha[i] = rgba[i * 4 + 3];
         }
         else opaque = true;
         pixels = null;
+        native?.Dispose();
+        native = null;
     }
 
     /// <summary>A 1×1 white texture, drawn for untextured shapes.</summary>
@@ -79,12 +107,13 @@ public sealed class Texture
     {
         var i = Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1);
         if (pixels is not null) return pixels[i * 4 + 3];
+        if (native is not null) return native.Span[i * 4 + 3];
         return alpha is null ? (byte)255 : alpha[i];
     }
 
-    private static bool AllOpaque(byte[] rgba)
+    private static bool AllOpaque(ReadOnlySpan<byte> rgba)
     {
-        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba.AsSpan());
+        var words = System.Runtime.InteropServices.MemoryMarshal.Cast<byte, uint>(rgba);
         // Alpha is the high byte of a little-endian pixel: opaque ones are exactly this range.
         if (BitConverter.IsLittleEndian) return words.IndexOfAnyExceptInRange(0xFF000000u, 0xFFFFFFFFu) < 0;
         foreach (var p in words)

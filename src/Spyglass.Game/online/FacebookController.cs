@@ -112,6 +112,7 @@ public sealed class FacebookController : Behaviour
         }
         IsLoggedIn = true;
         AccessToken = result.AccessToken;
+        if (result.UserId is { Length: > 0 } user) Game.Log.Info(user);
         foreach (var permission in result.Scopes) Game.Log.Info(permission);
         OnSignInChanged?.Invoke();
         var playfab = Playfab.Instance;

@@ -163,6 +163,8 @@ public sealed partial class LeaderboardUI : Behaviour
         ClearRowsAfterFirst(facebookLeaderboardParent);
         facebookScreen?.SetActive(false);
         isFacebookleaderboardLoaded = true;
+        // A player who signed in from the friends' tab is looking at it: show the board there and then.
+        if (!showingGlobal) facebookLeaderboard?.SetActive(true);
         for (var i = 0; i < client.friendsLeaderboard.Count; i++)
         {
             var p = client.friendsLeaderboard[i];

@@ -5,6 +5,9 @@ public enum SocialLoginStatus { Success, Cancelled, Failed }
 /// <summary>How a sign-in ended: the access token and granted scopes on success, else why not.</summary>
 public sealed record SocialLoginResult(SocialLoginStatus Status, string? AccessToken, IReadOnlyList<string> Scopes, string? Error)
 {
+    /// <summary>The signed-in account's id at the provider (its "sub"), when the provider told it.</summary>
+    public string? UserId { get; init; }
+
     public static SocialLoginResult Cancelled(string why) => new(SocialLoginStatus.Cancelled, null, [], why);
 
     public static SocialLoginResult Failed(string why) => new(SocialLoginStatus.Failed, null, [], why);

@@ -17,7 +17,7 @@ internal static class BundlePicture
     // it: each takes tens of milliseconds, and the art is one stream that cannot be split.
     private const long OverlapMinPixels = 1024 * 1024;
 
-    public static QoiImage Decode(ZipArchive zip, string entry, int width, int height)
+    public static DecodedPicture Decode(ZipArchive zip, string entry, int width, int height)
     {
         CheckHeader(zip, entry, width, height);
         // A picture of this size cannot need more bytes than this, so padding never gets inflated.
@@ -26,7 +26,8 @@ internal static class BundlePicture
         var length = BundleReader.Inflate(zip, entry, limit, Buffers.Rent, out var buffer);
         try
         {
-            return QoiDecoder.Decode(buffer.AsSpan(0, length));
+            var image = QoiDecoder.Decode(buffer.AsSpan(0, length));
+            return new DecodedPicture(entry, image.Width, image.Height, image.Rgba) { IsOpaque = image.IsOpaque };
         }
         catch (InvalidDataException e)
         {
@@ -38,7 +39,8 @@ internal static class BundlePicture
         }
     }
 
-    private static QoiImage DecodeWhileInflating(ZipArchive zip, string entry, long limit)
+    // The pixels go to native memory: the art's tens of megabytes are given back the moment the GPU has them.
+    private static DecodedPicture DecodeWhileInflating(ZipArchive zip, string entry, long limit)
     {
         var inflated = new Arrival();
         var inflating = Task.Factory.StartNew(() =>
@@ -56,10 +58,10 @@ internal static class BundlePicture
         var (buffer, length) = inflated.WaitForStart();
         try
         {
-            QoiImage image;
+            NativeQoiImage image;
             try
             {
-                image = buffer is null ? throw new InvalidDataException("nothing was inflated") : QoiDecoder.Decode(buffer, length, inflated.WaitFor);
+                image = buffer is null ? throw new InvalidDataException("nothing was inflated") : QoiDecoder.DecodeToNative(buffer, length, inflated.WaitFor);
             }
             catch (InvalidDataException e)
             {
@@ -69,8 +71,12 @@ internal static class BundlePicture
                 throw new ContentRefusedException($"{entry} is not a usable picture ({e.Message})");
             }
             // The decode needs no more than the pixels; the entry must still be exactly what it says.
-            if (Failure(inflating) is { } late) throw late;
-            return image;
+            if (Failure(inflating) is { } late)
+            {
+                image.Pixels.Dispose();
+                throw late;
+            }
+            return new DecodedPicture(entry, image.Width, image.Height, image.Pixels) { IsOpaque = image.IsOpaque };
         }
         finally
         {

@@ -3,14 +3,27 @@ using Spyglass.Engine.Resources;
 
 namespace Spyglass.Platform.Content;
 
-/// <summary>A picture decoded from a bundle: straight RGBA8, rows from the top.</summary>
+/// <summary>
+/// A picture decoded from a bundle: straight RGBA8, rows from the top. A big one (the art) has its
+/// pixels in <see cref="Native"/> memory instead, and <see cref="Rgba"/> is empty.
+/// </summary>
 public sealed record DecodedPicture(string Entry, int Width, int Height, byte[] Rgba)
 {
+    public DecodedPicture(string entry, int width, int height, NativePixels native) : this(entry, width, height, Array.Empty<byte>()) =>
+        Native = native;
+
     /// <summary>Every pixel is opaque, so a hit test needs none of its alpha.</summary>
     public bool IsOpaque { get; init; }
 
+    /// <summary>The pixels, when they are in native memory (freed by the texture made over them).</summary>
+    public NativePixels? Native { get; }
+
+    /// <summary>The pixels, wherever they are.</summary>
+    public ReadOnlySpan<byte> Pixels => Native is { } n ? n.Span : Rgba;
+
     /// <summary>A new texture over these pixels (not a copy: the texture drops them once they are on the GPU).</summary>
-    public Texture ToTexture(string name) => new(name, Width, Height, Rgba, isOpaque: IsOpaque);
+    public Texture ToTexture(string name) =>
+        Native is { } n ? new(name, Width, Height, n, isOpaque: IsOpaque) : new(name, Width, Height, Rgba, isOpaque: IsOpaque);
 }
 
 /// <summary>A level bundle read and decoded, ready to become textures and a template on the main thread.</summary>
@@ -73,8 +86,7 @@ public static class BundleReader
             Parallel.For(0, wanted.Count, () => Open(bundle), (i, _, zip) =>
             {
                 var (entry, width, height) = wanted[i];
-                var image = BundlePicture.Decode(zip, entry, width, height);
-                pictures[i] = new DecodedPicture(entry, image.Width, image.Height, image.Rgba) { IsOpaque = image.IsOpaque };
+                pictures[i] = BundlePicture.Decode(zip, entry, width, height);
                 progress(Interlocked.Add(ref donePixels, (long)width * height) / (float)totalPixels);
                 return zip;
             }, zip => zip.Dispose());

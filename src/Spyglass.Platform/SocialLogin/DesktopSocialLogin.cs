@@ -38,9 +38,13 @@ public sealed class DesktopSocialLogin(Uri issuer, string clientId, RefreshToken
             using var callback = new LoopbackCallback();
             var url = endpoints.Authorize + (endpoints.Authorize.Query.Length > 0 ? "&" : "?") + Form(new()
             {
-                ["client_id"] = clientId, ["response_type"] = "code", ["redirect_uri"] = callback.RedirectUri,
-                ["scope"] = string.Join(' ', scopes), ["state"] = state,
-                ["code_challenge"] = challenge, ["code_challenge_method"] = "S256",
+                ["client_id"] = clientId,
+                ["response_type"] = "code",
+                ["redirect_uri"] = callback.RedirectUri,
+                ["scope"] = string.Join(' ', scopes),
+                ["state"] = state,
+                ["code_challenge"] = challenge,
+                ["code_challenge_method"] = "S256",
             });
             if (!openBrowser(url)) return SocialLoginResult.Failed("the browser could not be opened");
             var answer = await callback.WaitAsync(state, q => Page(q.ContainsKey("code") && !q.ContainsKey("error")), limit.Token);
@@ -51,8 +55,11 @@ public sealed class DesktopSocialLogin(Uri issuer, string clientId, RefreshToken
             if (!answer.TryGetValue("code", out var code) || code.Length == 0) return SocialLoginResult.Failed("the answer carried no code");
             return await RedeemAsync(endpoints, new()
             {
-                ["grant_type"] = "authorization_code", ["code"] = code, ["redirect_uri"] = callback.RedirectUri,
-                ["client_id"] = clientId, ["code_verifier"] = verifier,
+                ["grant_type"] = "authorization_code",
+                ["code"] = code,
+                ["redirect_uri"] = callback.RedirectUri,
+                ["client_id"] = clientId,
+                ["code_verifier"] = verifier,
             }, limit.Token);
         }
         catch (OperationCanceledException)
@@ -74,7 +81,9 @@ public sealed class DesktopSocialLogin(Uri issuer, string clientId, RefreshToken
             var endpoints = await DiscoverAsync(ct);
             var result = await RedeemAsync(endpoints, new()
             {
-                ["grant_type"] = "refresh_token", ["refresh_token"] = refresh, ["client_id"] = clientId,
+                ["grant_type"] = "refresh_token",
+                ["refresh_token"] = refresh,
+                ["client_id"] = clientId,
             }, ct);
             return result;
         }
@@ -95,7 +104,9 @@ public sealed class DesktopSocialLogin(Uri issuer, string clientId, RefreshToken
             if (endpoints.Revoke is null) return;
             using var response = await http.PostAsync(endpoints.Revoke, new FormUrlEncodedContent(new Dictionary<string, string>
             {
-                ["token"] = refresh, ["token_type_hint"] = "refresh_token", ["client_id"] = clientId,
+                ["token"] = refresh,
+                ["token_type_hint"] = "refresh_token",
+                ["client_id"] = clientId,
             }), ct);
         }
         catch (Exception e) when (e is HttpRequestException or JsonException or TaskCanceledException)
@@ -124,7 +135,28 @@ public sealed class DesktopSocialLogin(Uri issuer, string clientId, RefreshToken
         var scopes = root.TryGetProperty("scope", out var s) && s.GetString() is { } list
             ? list.Split(' ', StringSplitOptions.RemoveEmptyEntries)
             : [];
-        return new SocialLoginResult(SocialLoginStatus.Success, access, scopes, null);
+        var user = root.TryGetProperty("id_token", out var id) && id.GetString() is { } idToken ? Subject(idToken) : null;
+        return new SocialLoginResult(SocialLoginStatus.Success, access, scopes, null) { UserId = user };
+    }
+
+    // The account id from the identity token's claims. It came straight from the token endpoint, not
+    // through the browser, and only names the account in the log: its signature is the backend's concern.
+    private static string? Subject(string idToken)
+    {
+        var parts = idToken.Split('.');
+        if (parts.Length != 3) return null;
+        try
+        {
+            var payload = parts[1].Replace('-', '+').Replace('_', '/');
+            payload = payload.PadRight(payload.Length + (4 - payload.Length % 4) % 4, '=');
+            using var claims = JsonDocument.Parse(Convert.FromBase64String(payload));
+            return claims.RootElement.ValueKind == JsonValueKind.Object && claims.RootElement.TryGetProperty("sub", out var sub)
+                && sub.ValueKind == JsonValueKind.String ? sub.GetString() : null;
+        }
+        catch (Exception e) when (e is FormatException or JsonException)
+        {
+            return null;
+        }
     }
 
     private Endpoints? endpoints;

@@ -87,10 +87,24 @@ public sealed class QoiDecoderTests
     }
 
     [Fact]
+    public void BytesDecodedIntoNativeMemoryAreTheSamePixels()
+    {
+        var file = Large();
+        var native = QoiDecoder.DecodeToNative(file, file.Length, needed => needed);
+        using (native.Pixels)
+        {
+            Assert.Equal((512, 512, false), (native.Width, native.Height, native.IsOpaque));
+            Assert.True(native.Pixels.Span.SequenceEqual(QoiDecoder.Decode(file).Rgba));
+        }
+        Assert.True(native.Pixels.IsFreed);
+    }
+
+    [Fact]
     public void BytesThatStopComingAreAPictureCutShort()
     {
         var file = Large();
         var e = Assert.Throws<InvalidDataException>(() => QoiDecoder.Decode(file, file.Length, needed => Math.Min(needed, file.Length / 2)));
         Assert.Contains("ends before its last pixel", e.Message);
+        Assert.Throws<InvalidDataException>(() => QoiDecoder.DecodeToNative(file, file.Length, needed => Math.Min(needed, file.Length / 2)));
     }
 }

@@ -40,6 +40,9 @@ public sealed class FacebookControllerTests : IDisposable
         social.Silent.SetResult(Ok());
         h.Host.Step(2);
         Assert.True(Social.IsLoggedIn);
+        // The account's id, then each granted permission: the id names the account, it opens nothing.
+        var lines = h.Game.Log.Entries.Select(e => e.Message).SkipWhile(m => m != "1001").Take(4);
+        Assert.Equal(["1001", "openid", "public_profile", "user_friends"], lines);
         backend.Next("link").Succeed();
         Assert.True(Logged("Account Link To Facebook SUCCESS!!"));
         Assert.Equal(1, h.Game.Prefs.GetInt(PrefKeys.FacebookLinked, 0));

@@ -14,12 +14,14 @@ public sealed class LeaderboardScreenTests : IDisposable
     private const string Panel = "LeaderboardCanvas/Background/Panel";
     private const string Profile = Panel + "/Profile";
     private const string Global = Panel + "/Boards/GlobalLeaderboard";
+    private const string Friends = Panel + "/Boards/FriendsLeaderboard";
     private readonly ScriptedGameBackend backend = new();
+    private readonly ScriptedSocialLogin social = new();
     private readonly GameHarness g;
 
     public LeaderboardScreenTests()
     {
-        g = new GameHarness(scripted: new ScriptedStartSettings { Open = SceneIndexes.LEADERBOARD }, backend: backend);
+        g = new GameHarness(scripted: new ScriptedStartSettings { Open = SceneIndexes.LEADERBOARD }, backend: backend, socialLogin: social);
         g.Host.ExpectLoggedError("network_error");
         g.Boot();
         g.Host.RunUntil(() => g.IsLoaded(SceneIndexes.LEADERBOARD), 5, "the leaderboard");
@@ -77,6 +79,23 @@ public sealed class LeaderboardScreenTests : IDisposable
         g.Host.TapObject(Panel + "/OnGlobalLeaderboard");
         Assert.True(Shown(Global));
         Assert.Equal(4, Rows().Count);
+    }
+
+    [Fact]
+    public void Signing_in_from_the_friends_tab_shows_the_friends_board_there_at_once()
+    {
+        g.Host.TapObject(Panel + "/OnFriendsLeaderboard");
+        g.Host.TapObject(Panel + "/Boards/SignIn/SignInWithFacebook");
+        social.SignIns.Single().SetResult(ScriptedSocialLogin.Ok());
+        g.Host.Step(2);
+        backend.Next("link").Succeed();
+        g.Host.Step();
+        backend.Next("friends").Succeed(Entries(2));
+        g.Host.Step(2);
+        Assert.False(Shown(Panel + "/Boards/SignIn"));
+        Assert.True(Shown(Friends));
+        Assert.Equal(3, Rows(Friends).Count);
+        Assert.False(Shown(Global));
     }
 
     [Fact]

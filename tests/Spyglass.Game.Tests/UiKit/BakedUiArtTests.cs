@@ -1,5 +1,4 @@
 using Spyglass.Engine.Resources;
-using Spyglass.Game.Collection;
 using Spyglass.Game.Core;
 using Spyglass.Game.UiKit;
 using Spyglass.Testing;
@@ -30,14 +29,21 @@ public class BakedUiArtTests
         foreach (var (name, start, shown) in Screens())
         {
             using var g = new GameHarness(scripted: start).Boot();
-            // The round's level and the album's pages load on workers: give them real time.
+            // The round's level loads on a worker: give it real time.
             var clock = System.Diagnostics.Stopwatch.StartNew();
-            while (!Shown(g, shown) && clock.Elapsed.TotalSeconds < 20)
+            while (!g.IsLoaded(shown) && clock.Elapsed.TotalSeconds < 20)
+            {
+                g.Host.Step();
+                if (shown == SceneIndexes.LEVEL) Thread.Sleep(1);
+            }
+            Assert.True(g.IsLoaded(shown), $"{name}: {shown} did not open");
+            // The album's pages come from content read on a worker: wait for them, or they are baked or not by luck.
+            while (shown == SceneIndexes.COLLECCTION && Spyglass.Game.Collection.CollectionUIController.Instance?.IsLoaded != true && clock.Elapsed.TotalSeconds < 20)
             {
                 g.Host.Step();
                 Thread.Sleep(1);
             }
-            Assert.True(Shown(g, shown), $"{name}: {shown} did not open");
+            Assert.True(shown != SceneIndexes.COLLECCTION || Spyglass.Game.Collection.CollectionUIController.Instance?.IsLoaded == true, "the album's pages did not load");
             g.Host.Advance(3);
             var art = UiArt.For(g.Game);
             asked.UnionWith(art.Asked);
@@ -50,9 +56,6 @@ public class BakedUiArtTests
             (missing.Count > 0 ? "\nAdd:\n" + string.Join('\n', missing) : "") +
             (unused.Count > 0 ? "\nRemove:\n" + string.Join('\n', unused) : ""));
     }
-
-    private static bool Shown(GameHarness g, SceneIndexes scene) =>
-        g.IsLoaded(scene) && (scene != SceneIndexes.COLLECCTION || CollectionUIController.Instance?.IsLoaded == true);
 
     [Fact]
     public void A_baked_look_is_the_same_bytes_the_game_paints()

@@ -12,7 +12,7 @@ public sealed class ScriptedSocialLogin : ISocialLogin
     public int SignOuts { get; private set; }
 
     public static SocialLoginResult Ok(string token = "token-1") =>
-        new(SocialLoginStatus.Success, token, ["openid", "public_profile", "user_friends"], null);
+        new(SocialLoginStatus.Success, token, ["openid", "public_profile", "user_friends"], null) { UserId = "1001" };
 
     public Task<SocialLoginResult> SignInAsync(IReadOnlyList<string> scopes, CancellationToken ct)
     {
