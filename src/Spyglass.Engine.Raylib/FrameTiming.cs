@@ -2,7 +2,10 @@ using System.Diagnostics;
 
 namespace Spyglass.Engine.Raylib;
 
-/// <summary>Holds the loop to a frame rate: sleeps most of the wait, spins the last bit.</summary>
+/// <summary>
+/// Holds the loop to a frame rate: sleeps most of the wait and spins only the last fraction of a
+/// millisecond (a sleep on Linux wakes within about 0.1 ms), so an idle screen does not keep a core busy.
+/// </summary>
 internal sealed class FramePacer(int targetFps)
 {
     private readonly Stopwatch watch = Stopwatch.StartNew();
@@ -20,7 +23,7 @@ internal sealed class FramePacer(int targetFps)
         {
             var left = deadline - watch.Elapsed.TotalSeconds;
             if (left <= 0) return;
-            if (left > 0.002) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0015));
+            if (left > 0.001) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0005));
             else Thread.SpinWait(50);
         }
     }

@@ -62,4 +62,30 @@ public class RendererLogicTests
         loop.Stop();
         Assert.False(loop.IsPlaying);
     }
+
+    private static DrawVertex[] Quad(float x, float y, float size) =>
+    [
+        new(new System.Numerics.Vector2(x, y), new System.Numerics.Vector2(0, 0), default),
+        new(new System.Numerics.Vector2(x + size, y), new System.Numerics.Vector2(1, 0), default),
+        new(new System.Numerics.Vector2(x + size, y + size), new System.Numerics.Vector2(1, 1), default),
+        new(new System.Numerics.Vector2(x, y + size), new System.Numerics.Vector2(0, 1), default),
+    ];
+
+    [Theory]
+    [InlineData(256f, 0)] // drawn at its size
+    [InlineData(1000f, 0)] // magnified
+    [InlineData(64f, 2)] // a quarter: level 2 exactly
+    [InlineData(60f, 2)] // a little smaller still: the nearest level
+    [InlineData(40f, 3)] // past halfway to level 3
+    [InlineData(0.5f, 8)] // far below: the smallest level there is
+    public void A_256_picture_is_drawn_from_the_level_nearest_its_size(float drawnSize, int level) =>
+        Assert.Equal(level, MipLevelChoice.LevelFor(Quad(10, 10, drawnSize), 256, 256, 9));
+
+    [Fact]
+    public void Quads_of_one_draw_at_different_sizes_stay_trilinear()
+    {
+        var two = Quad(0, 0, 64).Concat(Quad(100, 0, 256)).ToArray();
+        Assert.Equal(MipLevelChoice.Trilinear, MipLevelChoice.LevelFor(two, 256, 256, 9));
+        Assert.Equal(2, MipLevelChoice.LevelFor(Quad(0, 0, 64).Concat(Quad(100, 0, 64)).ToArray(), 256, 256, 9));
+    }
 }

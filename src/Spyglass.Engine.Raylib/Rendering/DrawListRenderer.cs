@@ -18,6 +18,7 @@ public sealed class DrawListRenderer : IDisposable
     private readonly FontCache fonts;
     private readonly Log log;
     private readonly ClipStack clips = new();
+    private readonly MipLevelChoice levels = new();
     private readonly StillLayerCache? still;
     private readonly Func<Spyglass.Engine.Resources.Texture, bool> isOpaque;
     private bool reportedUnbalancedClip;
@@ -125,6 +126,7 @@ public sealed class DrawListRenderer : IDisposable
     {
         if (vertices.Length < perShape || cmd.Texture is null) return;
         var gpu = textures.Get(cmd.Texture, NeedsRepeat(vertices));
+        levels.Prepare(gpu, vertices, perShape);
         Rlgl.SetTexture(gpu.Id);
         Rlgl.Begin(mode);
         // A change of mode (quads to triangles) opens a new draw call on the default white texture.
