@@ -21,6 +21,10 @@ internal sealed class ContentOperation(string key) : IContentOperation
 
     internal Task<Func<Template>>? Work;
 
+    // Where the time of a load went, for the verbose log: asked, worker started, read, worker done.
+    internal readonly System.Diagnostics.Stopwatch Clock = System.Diagnostics.Stopwatch.StartNew();
+    internal long WorkerStartedMs, ReadMs, WorkerDoneMs;
+
     /// <summary>Worker side: the latest fraction (never moves back).</summary>
     internal void ReportProgress(float fraction)
     {

@@ -17,14 +17,20 @@ public sealed class ContentService : IContentService, IFrameSystem, IDisposable
     // bar keeps moving.
     private const float FetchShare = 0.6f;
 
+    // The frame after which the first-use costs of a load are paid in the background (see WarmUp).
+    private const int WarmUpFrame = 3;
+
     private readonly IBundleSource source;
+    private readonly GameInstance game;
     private readonly Log log;
+    private bool warmed;
     private readonly List<ContentOperation> running = new();
     private readonly CancellationTokenSource stopping = new();
 
     internal ContentService(GameInstance game, IBundleSource source)
     {
         this.source = source;
+        this.game = game;
         log = game.Log;
         game.AddSystem(this);
     }
@@ -59,9 +65,20 @@ public sealed class ContentService : IContentService, IFrameSystem, IDisposable
         var cancel = stopping.Token;
         op.Work = Task.Run(async () =>
         {
+            op.WorkerStartedMs = op.Clock.ElapsedMilliseconds;
             void Decoding(float f) => op.ReportProgress(FetchShare + f * (1 - FetchShare));
-            return await source.FetchAsync<Func<Template>>(key, f => op.ReportProgress(f * FetchShare), bytes =>
+            try
             {
+                return await Fetch().ConfigureAwait(false);
+            }
+            finally
+            {
+                op.WorkerDoneMs = op.Clock.ElapsedMilliseconds;
+            }
+
+            Task<Func<Template>> Fetch() => source.FetchAsync<Func<Template>>(key, f => op.ReportProgress(f * FetchShare), bytes =>
+            {
+                op.ReadMs = op.Clock.ElapsedMilliseconds;
                 // The album is its own kind of bundle; every other key is a level content.
                 if (key == Spyglass.Game.Collection.CollectionBook.ContentKey)
                 {
@@ -76,7 +93,7 @@ public sealed class ContentService : IContentService, IFrameSystem, IDisposable
                 }
                 var sheet = BundleReader.Read(bytes, key, Decoding);
                 return () => LastLevelContent.Keep(key, hash, LevelTemplateBuilder.Build(sheet));
-            }, cancel).ConfigureAwait(false);
+            }, cancel);
         }, cancel);
         running.Add(op);
         return op;
@@ -84,6 +101,11 @@ public sealed class ContentService : IContentService, IFrameSystem, IDisposable
 
     void IFrameSystem.OnFrameStart()
     {
+        if (!warmed && game.Time.FrameCount >= WarmUpFrame)
+        {
+            warmed = true;
+            _ = Task.Run(() => WarmUp(stopping.Token));
+        }
         for (var i = 0; i < running.Count; i++)
         {
             var op = running[i];
@@ -114,13 +136,37 @@ public sealed class ContentService : IContentService, IFrameSystem, IDisposable
         }
         try
         {
+            var picked = op.Clock.ElapsedMilliseconds;
             op.Succeed(work.Result());
+            log.Info($"Level content '{op.Key}': worker began at {op.WorkerStartedMs} ms, had the file at {op.ReadMs} ms, " +
+                $"was done at {op.WorkerDoneMs} ms; picked up at {picked} ms, built at {op.Clock.ElapsedMilliseconds} ms");
         }
         catch (Exception e) when (e is ArgumentException or InvalidOperationException)
         {
             Refuse(op, $"its template could not be built ({e.Message})");
         }
     }
+
+    // A first load pays once for loading the hashing and inflating libraries, and for a first file read
+    // and JSON parse: tens of milliseconds while the player waits. Paid here, once the first frames are
+    // up, it is off the wait. Nothing is kept and nothing is said: a real load reports its own trouble.
+    private async Task WarmUp(CancellationToken cancel)
+    {
+        try
+        {
+            System.Security.Cryptography.SHA256.HashData(ReadOnlySpan<byte>.Empty);
+            using (var inflate = new System.IO.Compression.DeflateStream(new MemoryStream(EmptyDeflate), System.IO.Compression.CompressionMode.Decompress))
+                inflate.ReadByte();
+            if (source is LocalFolderSource folder) await folder.ReadCatalogAsync(cancel).ConfigureAwait(false);
+        }
+        catch (Exception e) when (e is not OutOfMemoryException)
+        {
+            // The load that follows meets the same trouble and says so.
+        }
+    }
+
+    // A deflate stream of nothing: one final, fixed-Huffman block holding only its end.
+    private static readonly byte[] EmptyDeflate = [0x03, 0x00];
 
     private void Refuse(ContentOperation op, string reason)
     {

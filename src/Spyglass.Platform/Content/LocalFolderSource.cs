@@ -16,13 +16,16 @@ internal sealed class LocalFolderSource(string folder) : IBundleSource
 
     public async Task<T> FetchAsync<T>(string key, Action<float> progress, Func<byte[], T> open, CancellationToken cancel)
     {
-        var catalogPath = Path.Combine(Folder, ContentCatalog.FileName);
-        var catalog = ContentCatalog.Parse(await ReadAsync(catalogPath, MaxCatalogBytes, _ => { }, cancel, 64 * 1024).ConfigureAwait(false));
+        var catalog = await ReadCatalogAsync(cancel).ConfigureAwait(false);
         var entry = catalog.Get(key);
         var bytes = await ReadAsync(Path.Combine(Folder, entry.File), entry.Size, progress, cancel).ConfigureAwait(false);
         ContentCatalog.Verify(bytes, entry);
         return open(bytes);
     }
+
+    /// <summary>The catalog as it is now (read on every load).</summary>
+    internal async Task<ContentCatalog> ReadCatalogAsync(CancellationToken cancel) =>
+        ContentCatalog.Parse(await ReadAsync(Path.Combine(Folder, ContentCatalog.FileName), MaxCatalogBytes, _ => { }, cancel, 64 * 1024).ConfigureAwait(false));
 
     internal const long MaxCatalogSize = MaxCatalogBytes;
 

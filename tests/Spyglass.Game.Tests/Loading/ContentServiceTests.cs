@@ -78,6 +78,23 @@ public class ContentServiceTests
         Assert.Equal([unchecked((byte)(1023 * 4)), unchecked((byte)(1023 * 8)), 120, 255], texture.Pixels[^4..].ToArray());
     }
 
+    [Fact]
+    public void TheWarmUpBeforeAnyLoadSaysNothingAndLeavesTheRefusalToTheLoad()
+    {
+        var missing = Path.Combine(Path.GetTempPath(), "spyglass-no-such-content-" + Guid.NewGuid().ToString("N"));
+        using var game = new LoadingGame(g => ContentService.FromFolder(g, missing));
+        var frames = 0;
+        // The warm-up runs a few frames in and reads a catalog that is not there, without a word.
+        game.RunUntilReal(() => ++frames > 20);
+        Thread.Sleep(200);
+        game.Host.Step();
+        Assert.DoesNotContain(game.Game.Log.Entries, e => e.Level >= LogLevel.Warning && e.Message.Contains("content", StringComparison.OrdinalIgnoreCase));
+
+        game.Host.ExpectLoggedError(" refused: ");
+        Assert.Equal(ContentStatus.Failed, LoadDone(game, "Sheet_6").Status);
+        Assert.True(game.Game.Log.Contains(LogLevel.Error, "does not exist"));
+    }
+
     /// <summary>A folder whose catalog and bundle are broken in one way; the key to ask for; what the refusal says.</summary>
     public static TheoryData<string, string> Refusals => new()
     {
