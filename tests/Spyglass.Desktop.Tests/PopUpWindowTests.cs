@@ -25,7 +25,8 @@ public sealed class PopUpWindowTests
     [DesktopFact(needsXdotool: true)]
     public void In_the_store_a_video_watched_to_the_end_pays_ten_coins_once_and_one_closed_early_pays_nothing()
     {
-        using var w = GameWindow.Start("--open 01_Store --ads ready --ad-seconds 2");
+        // Long enough that on a loaded machine the second video is still running when × is pressed.
+        using var w = GameWindow.Start("--open 01_Store --ads ready --ad-seconds 6");
         w.WaitFor(t => t.Find("WatchAdForCoins") is { Hit: true, Interactable: true });
         var tree = ClickUntil(w, "WatchAdForCoins", t => t.Has("AskToClose"));
         Assert.Contains(tree.Elements, e => e.Text == "Watch to the end: +10 coins");
