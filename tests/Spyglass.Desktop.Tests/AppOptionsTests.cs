@@ -2,6 +2,7 @@ using Spyglass.Game.Core;
 
 namespace Spyglass.Desktop.Tests;
 
+[Collection(ConsoleSwapping.Name)]
 public class AppOptionsTests
 {
     [Fact]

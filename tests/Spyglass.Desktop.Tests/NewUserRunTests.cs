@@ -4,6 +4,7 @@ using Spyglass.Engine.Diagnostics;
 namespace Spyglass.Desktop.Tests;
 
 /// <summary>What a new player meets when the machine is not as the game expects: clear words and exit 1, never a crash.</summary>
+[Collection(ConsoleSwapping.Name)]
 public sealed class NewUserRunTests : IDisposable
 {
     private readonly string folder = Directory.CreateTempSubdirectory("spyglass-newuser-").FullName;
