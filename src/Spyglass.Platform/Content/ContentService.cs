@@ -62,6 +62,7 @@ public sealed class ContentService : IContentService, IFrameSystem, IDisposable
             Refuse(op, key.Length == 0 ? "no content key was given" : "it is not a plain content key");
             return op;
         }
+        warmed = true; // a load under way pays its own first-use costs; a warm-up beside it would only compete
         var cancel = stopping.Token;
         op.Work = Task.Run(async () =>
         {
