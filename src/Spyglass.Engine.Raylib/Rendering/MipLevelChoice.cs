@@ -13,31 +13,35 @@ namespace Spyglass.Engine.Raylib.Rendering;
 /// </summary>
 public sealed unsafe class MipLevelChoice
 {
-    private const uint Texture2D = 0x0DE1, BaseLevel = 0x813C, MaxLevel = 0x813D, MinFilter = 0x2801;
-    private const int Linear = 0x2601, LinearMipmapLinear = 0x2703, AllLevels = 1000;
+    private const uint Texture2D = 0x0DE1, MinLod = 0x813A, MaxLod = 0x813B, MinFilter = 0x2801;
+    private const int LinearMipmapNearest = 0x2701, LinearMipmapLinear = 0x2703;
+    private const float AllLevels = 1000;
     /// <summary>What <see cref="LevelFor"/> answers when no one level fits: draw trilinear.</summary>
     public const int Trilinear = -1;
 
-    private static readonly delegate* unmanaged<uint, uint, int, void> TexParameteri = Find();
+    private static readonly delegate* unmanaged<uint, uint, int, void> TexParameteri = (delegate* unmanaged<uint, uint, int, void>)Find("glad_glTexParameteri");
+    private static readonly delegate* unmanaged<uint, uint, float, void> TexParameterf = (delegate* unmanaged<uint, uint, float, void>)Find("glad_glTexParameterf");
     // Level set per texture id. A stale entry (an id unloaded and given to a new texture) only costs a
     // trilinear draw: the new texture starts trilinear, and any other level is set afresh.
     private readonly Dictionary<uint, int> inUse = new();
 
-    /// <summary>False where raylib's GL loader does not export glTexParameteri: every draw stays trilinear.</summary>
-    public static bool IsAvailable => TexParameteri != null;
+    /// <summary>False where raylib's GL loader does not export glTexParameteri and glTexParameterf: every draw stays trilinear.</summary>
+    public static bool IsAvailable => TexParameteri != null && TexParameterf != null;
 
     /// <summary>Sets <paramref name="gpu"/> up for drawing <paramref name="vertices"/> (quads when <paramref name="perShape"/> is 4).</summary>
     internal void Prepare(Texture2D gpu, ReadOnlySpan<DrawVertex> vertices, int perShape)
     {
-        if (gpu.Mipmaps <= 1 || TexParameteri == null) return;
+        if (gpu.Mipmaps <= 1 || !IsAvailable) return;
         var level = perShape == 4 ? LevelFor(vertices, gpu.Width, gpu.Height, gpu.Mipmaps) : Trilinear;
         if (inUse.TryGetValue(gpu.Id, out var current) ? current == level : level == Trilinear) return;
         // Texture state is read when the batch is drawn: draw what came before with the old state.
         Rlgl.DrawRenderBatchActive();
         Rlgl.EnableTexture(gpu.Id);
-        TexParameteri(Texture2D, BaseLevel, level == Trilinear ? 0 : level);
-        TexParameteri(Texture2D, MaxLevel, level == Trilinear ? AllLevels : level);
-        TexParameteri(Texture2D, MinFilter, level == Trilinear ? LinearMipmapLinear : Linear);
+        // The level of detail is clamped rather than the base level moved: moving the base level makes
+        // software GL lay the whole texture out again, a second copy of it while it lasts.
+        TexParameterf(Texture2D, MinLod, level == Trilinear ? -AllLevels : level);
+        TexParameterf(Texture2D, MaxLod, level == Trilinear ? AllLevels : level);
+        TexParameteri(Texture2D, MinFilter, level == Trilinear ? LinearMipmapLinear : LinearMipmapNearest);
         Rlgl.DisableTexture();
         inUse[gpu.Id] = level;
     }
@@ -71,14 +75,14 @@ public sealed unsafe class MipLevelChoice
         return Math.Min(levels - 1, (int)MathF.Ceiling(MathF.Log2(rho) + 0.5f) - 1);
     }
 
-    private static delegate* unmanaged<uint, uint, int, void> Find()
+    private static void* Find(string name)
     {
         try
         {
             var raylib = NativeLibrary.Load("raylib", typeof(Raylib_cs.Raylib).Assembly, null);
             // A variable of raylib's GL loader holding the function, filled once the window exists.
-            if (!NativeLibrary.TryGetExport(raylib, "glad_glTexParameteri", out var slot)) return null;
-            return (delegate* unmanaged<uint, uint, int, void>)*(nint*)slot;
+            if (!NativeLibrary.TryGetExport(raylib, name, out var slot)) return null;
+            return (void*)*(nint*)slot;
         }
         catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
         {
