@@ -18,10 +18,10 @@ internal static unsafe class FontAtlas
     private const int Padding = 4; // raylib's FONT_TTF_DEFAULT_CHARS_PADDING, as LoadFontEx packs
 
     // Where raylib's GL loader keeps the function; it is filled in once the window exists, so read at each use.
-    private static readonly nint Slot = FindSlot();
+    private static readonly nint Slot = RaylibGl.Slot("glTexParameteriv");
 
     private static delegate* unmanaged<int, int, int*, void> TexParameteriv =>
-        Slot == 0 ? null : (delegate* unmanaged<int, int, int*, void>)*(nint*)Slot;
+        (delegate* unmanaged<int, int, int*, void>)RaylibGl.Read(Slot);
 
     /// <summary>Whether the atlas can be kept as one channel (a window is open and GL's function is reachable).</summary>
     public static bool IsAvailable => TexParameteriv != null;
@@ -114,19 +114,6 @@ internal static unsafe class FontAtlas
         finally
         {
             NativeMemory.Free(coverage);
-        }
-    }
-
-    private static nint FindSlot()
-    {
-        try
-        {
-            var raylib = NativeLibrary.Load("raylib", typeof(RL).Assembly, null);
-            return NativeLibrary.TryGetExport(raylib, "glad_glTexParameteriv", out var slot) ? slot : 0;
-        }
-        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
-        {
-            return 0;
         }
     }
 }

@@ -1,5 +1,4 @@
 using System.Numerics;
-using System.Runtime.InteropServices;
 using Raylib_cs;
 using Spyglass.Engine.Rendering;
 
@@ -19,8 +18,9 @@ public sealed unsafe class MipLevelChoice
     /// <summary>What <see cref="LevelFor"/> answers when no one level fits: draw trilinear.</summary>
     public const int Trilinear = -1;
 
-    private static readonly delegate* unmanaged<uint, uint, int, void> TexParameteri = (delegate* unmanaged<uint, uint, int, void>)Find("glad_glTexParameteri");
-    private static readonly delegate* unmanaged<uint, uint, float, void> TexParameterf = (delegate* unmanaged<uint, uint, float, void>)Find("glad_glTexParameterf");
+    private static readonly nint IntSlot = RaylibGl.Slot("glTexParameteri"), FloatSlot = RaylibGl.Slot("glTexParameterf");
+    private static delegate* unmanaged<uint, uint, int, void> TexParameteri => (delegate* unmanaged<uint, uint, int, void>)RaylibGl.Read(IntSlot);
+    private static delegate* unmanaged<uint, uint, float, void> TexParameterf => (delegate* unmanaged<uint, uint, float, void>)RaylibGl.Read(FloatSlot);
     // Level set per texture id. A stale entry (an id unloaded and given to a new texture) only costs a
     // trilinear draw: the new texture starts trilinear, and any other level is set afresh.
     private readonly Dictionary<uint, int> inUse = new();
@@ -73,20 +73,5 @@ public sealed unsafe class MipLevelChoice
         var rho = MathF.Max(du.Length() / across, dv.Length() / down);
         if (rho <= 1.4142135f) return 0; // lod at or under 0.5: the picture itself
         return Math.Min(levels - 1, (int)MathF.Ceiling(MathF.Log2(rho) + 0.5f) - 1);
-    }
-
-    private static void* Find(string name)
-    {
-        try
-        {
-            var raylib = NativeLibrary.Load("raylib", typeof(Raylib_cs.Raylib).Assembly, null);
-            // A variable of raylib's GL loader holding the function, filled once the window exists.
-            if (!NativeLibrary.TryGetExport(raylib, name, out var slot)) return null;
-            return (void*)*(nint*)slot;
-        }
-        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
-        {
-            return null;
-        }
     }
 }

@@ -1,4 +1,3 @@
-using System.Runtime.InteropServices;
 using Raylib_cs;
 
 namespace Spyglass.Engine.Raylib.Rendering;
@@ -8,13 +7,16 @@ namespace Spyglass.Engine.Raylib.Rendering;
 /// loader's function pointer). raylib's own API uploads only whole chains or generates levels on the
 /// GPU, which under software GL costs a shader compile and a slow blit. Where that pointer is not
 /// exported (not every build of raylib does), <see cref="IsAvailable"/> is false and the caller falls
-/// back to generating on the GPU. Main thread (needs the GL context).
+/// back to uploading the whole chain at once. Main thread (needs the GL context).
 /// </summary>
 internal static unsafe class MipLevelUpload
 {
     private const uint Texture2D = 0x0DE1, Rgba8 = 0x8058, Rgba = 0x1908, UnsignedByte = 0x1401;
 
-    private static readonly delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> TexImage2D = Find();
+    private static readonly nint Slot = RaylibGl.Slot("glTexImage2D");
+
+    private static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> TexImage2D =>
+        (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)RaylibGl.Read(Slot);
 
     public static bool IsAvailable => TexImage2D != null;
 
@@ -25,20 +27,5 @@ internal static unsafe class MipLevelUpload
         Rlgl.EnableTexture(id);
         fixed (byte* p = rgba) TexImage2D(Texture2D, level, (int)Rgba8, width, height, 0, Rgba, UnsignedByte, p);
         Rlgl.DisableTexture();
-    }
-
-    private static delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void> Find()
-    {
-        try
-        {
-            var raylib = NativeLibrary.Load("raylib", typeof(Raylib_cs.Raylib).Assembly, null);
-            // A variable of raylib's GL loader holding the function, filled once the window exists.
-            if (!NativeLibrary.TryGetExport(raylib, "glad_glTexImage2D", out var slot)) return null;
-            return (delegate* unmanaged<uint, int, int, int, int, int, uint, uint, void*, void>)*(nint*)slot;
-        }
-        catch (Exception e) when (e is DllNotFoundException or BadImageFormatException or EntryPointNotFoundException)
-        {
-            return null;
-        }
     }
 }
