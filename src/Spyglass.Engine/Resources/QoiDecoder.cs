@@ -44,35 +44,22 @@ public static class QoiDecoder
     }
 
     /// <summary>
-    /// As <see cref="Decode(ReadOnlySpan{byte})"/>, for a file of <paramref name="length"/> bytes that is
-    /// still being written into <paramref name="data"/>, from the start, by another thread (inflated, say),
-    /// so the two overlap. <paramref name="arrived"/> waits until at least the given number of bytes are
-    /// there, or no more will come, and returns how many are (fewer only when no more will come).
-    /// </summary>
-    /// <exception cref="InvalidDataException">The data is not a complete, sane QOI image.</exception>
-    public static QoiImage Decode(byte[] data, int length, Func<int, int> arrived)
-    {
-        var (width, height) = StreamedHeader(data, length, arrived);
-        var output = GC.AllocateUninitializedArray<byte>(width * height * 4);
-        var opaque = DecodeStreamed(data.AsSpan(0, length), length, arrived, output);
-        return new QoiImage(width, height, output) { IsOpaque = opaque };
-    }
-
-    /// <summary>
-    /// As <see cref="Decode(byte[], int, Func{int, int})"/>, for a file that fills all of
-    /// <paramref name="data"/>, into native memory that the caller frees (for pictures of many megabytes,
-    /// whose pixels are only wanted until the GPU has them).
+    /// As <see cref="Decode(ReadOnlySpan{byte})"/>, for a file that fills all of <paramref name="data"/>
+    /// but is still being written into it, from the start, by another thread (inflated, say), so the two
+    /// overlap. <paramref name="arrived"/> waits until at least the given number of bytes are there, or no
+    /// more will come, and returns how many are (fewer only when no more will come). The pixels go into
+    /// native memory that the caller frees (for pictures of many megabytes, whose pixels are only wanted
+    /// until the GPU has them).
     /// </summary>
     /// <exception cref="InvalidDataException">The data is not a complete, sane QOI image.</exception>
     public static NativeQoiImage DecodeToNative(ReadOnlySpan<byte> data, Func<int, int> arrived)
     {
         ArgumentNullException.ThrowIfNull(arrived);
-        var length = data.Length;
-        var (width, height) = ReadHeader(data[..Math.Min(arrived(HeaderSize), length)]);
+        var (width, height) = ReadHeader(data[..Math.Min(arrived(HeaderSize), data.Length)]);
         var output = new NativePixels(width * height * 4);
         try
         {
-            var opaque = DecodeStreamed(data, length, arrived, output.Span);
+            var opaque = DecodeStreamed(data, arrived, output.Span);
             return new NativeQoiImage(width, height, output, opaque);
         }
         catch
@@ -82,16 +69,10 @@ public static class QoiDecoder
         }
     }
 
-    private static (int Width, int Height) StreamedHeader(byte[] data, int length, Func<int, int> arrived)
-    {
-        ArgumentNullException.ThrowIfNull(data);
-        ArgumentNullException.ThrowIfNull(arrived);
-        return ReadHeader(data.AsSpan(0, Math.Min(arrived(HeaderSize), length)));
-    }
-
     // Returns whether every pixel came out opaque.
-    private static bool DecodeStreamed(ReadOnlySpan<byte> file, int length, Func<int, int> arrived, Span<byte> output)
+    private static bool DecodeStreamed(ReadOnlySpan<byte> file, Func<int, int> arrived, Span<byte> output)
     {
+        var length = file.Length;
         TouchPages(output);
         var pixels = MemoryMarshal.Cast<byte, uint>(output);
         var state = new State();

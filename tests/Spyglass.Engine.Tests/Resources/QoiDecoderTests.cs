@@ -75,15 +75,18 @@ public sealed class QoiDecoderTests
     {
         var file = Large();
         var asked = new List<int>();
-        var streamed = QoiDecoder.Decode(file, file.Length, needed =>
+        var streamed = QoiDecoder.DecodeToNative(file, needed =>
         {
             asked.Add(needed);
             return needed; // no more than asked for: every wait lands wherever it falls
         });
 
-        Assert.Equal(QoiDecoder.Decode(file).Rgba, streamed.Rgba);
-        Assert.False(streamed.IsOpaque);
-        Assert.True(asked.Count > 2, $"asked {asked.Count} times");
+        using (streamed.Pixels)
+        {
+            Assert.True(streamed.Pixels.Span.SequenceEqual(QoiDecoder.Decode(file).Rgba));
+            Assert.False(streamed.IsOpaque);
+            Assert.True(asked.Count > 2, $"asked {asked.Count} times");
+        }
     }
 
     [Fact]
@@ -103,8 +106,7 @@ public sealed class QoiDecoderTests
     public void BytesThatStopComingAreAPictureCutShort()
     {
         var file = Large();
-        var e = Assert.Throws<InvalidDataException>(() => QoiDecoder.Decode(file, file.Length, needed => Math.Min(needed, file.Length / 2)));
+        var e = Assert.Throws<InvalidDataException>(() => QoiDecoder.DecodeToNative(file, needed => Math.Min(needed, file.Length / 2)));
         Assert.Contains("ends before its last pixel", e.Message);
-        Assert.Throws<InvalidDataException>(() => QoiDecoder.DecodeToNative(file, needed => Math.Min(needed, file.Length / 2)));
     }
 }
