@@ -9,7 +9,9 @@ public sealed class WindowInputTests
         const string driver = """
             w=$(xdotool search --sync --name "Spyglass smoke" | head -1)
             sleep 0.5
-            xdotool mousemove --window $w 100 120 click 1
+            xdotool mousemove --window $w 100 120
+            sleep 0.1
+            xdotool click 1
             sleep 0.3
             xdotool key space
             sleep 0.3
