@@ -32,13 +32,20 @@ public sealed class DrawListRenderer : IDisposable
         this.log = log;
     }
 
+    /// <summary>Draws <paramref name="list"/> into the window, cleared to its colour first where anything shows through.</summary>
     public void Replay(DrawList list)
     {
         // Mirrored sprites turn their quads around; nothing here wants culling.
         Rlgl.DisableBackfaceCulling();
-        // Whatever an opaque quad over the whole window hides (under a splash, a full fade) is not drawn.
-        var from = DrawListOcclusion.FirstVisible(list, RL.GetScreenWidth(), RL.GetScreenHeight(), isOpaque);
+        // Whatever an opaque quad over the whole window hides (under a splash, a full fade) is not drawn,
+        // nor is the window cleared under it.
+        var from = DrawListOcclusion.FirstVisible(list, RL.GetScreenWidth(), RL.GetScreenHeight(), isOpaque, out var covered);
         fonts.Prepare(list, from);
+        if (!covered)
+        {
+            var c = list.ClearColor.ToColor32();
+            ColorClear.To(new Raylib_cs.Color(c.R, c.G, c.B, c.A));
+        }
         still?.Plan(list, from);
         ReplayCommands(list, from, list.CommandCount, still);
     }
