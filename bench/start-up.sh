@@ -3,27 +3,37 @@
 # Each measure runs the game and the bare window as interleaved pairs (RUNS, default 5) on one Xvfb
 # screen with software GL, and prints min/median/max of each side and of the per-pair ratio.
 #   bench/start-up.sh [LEVEL]     (LEVEL: the level --level loads, default 3)
-# Both sides are measured as players get them: `dotnet publish` builds (self-contained, ReadyToRun) in
-# artifacts/bench/start-up. BUILD=dev measures the plain Release builds run through `dotnet` instead.
+# Both sides are built the same way, by default as players get them: `dotnet publish` for linux-x64,
+# native code ahead of time (BUILD=aot), in artifacts/bench/start-up. BUILD=r2r publishes both
+# self-contained with ReadyToRun instead; BUILD=dev measures the plain Release builds run through `dotnet`.
 # The timed frame-1 and frame-300 runs write a PNG of their last frame on both sides.
 set -euo pipefail
 cd "$(dirname "$0")/.."
 out=artifacts/bench/start-up
 if [ "${1:-}" != --inner ]; then
-  if [ "${BUILD:-published}" = dev ]; then
-    dotnet build src/Spyglass -c Release -v q -nologo >/dev/null
-    dotnet build bench/Spyglass.WindowBench -c Release -v q -nologo >/dev/null
-  else
-    rm -rf "$out"
-    dotnet publish src/Spyglass -c Release -r linux-x64 -o "$out/game" -v q -nologo >/dev/null
-    dotnet publish bench/Spyglass.WindowBench -c Release -r linux-x64 --self-contained -p:PublishReadyToRun=true -o "$out/bare" -v q -nologo >/dev/null
-  fi
+  case "${BUILD:=aot}" in
+    dev)
+      dotnet build src/Spyglass -c Release -v q -nologo >/dev/null
+      dotnet build bench/Spyglass.WindowBench -c Release -v q -nologo >/dev/null ;;
+    aot)
+      rm -rf "$out"
+      # The player's build is native ahead of time on its own platform (build/Publish.targets).
+      dotnet publish src/Spyglass -c Release -r linux-x64 -o "$out/game" -v q -nologo >/dev/null
+      dotnet publish bench/Spyglass.WindowBench -c Release -r linux-x64 -p:PublishAot=true -o "$out/bare" -v q -nologo >/dev/null ;;
+    r2r)
+      rm -rf "$out"
+      dotnet publish src/Spyglass -c Release -r linux-x64 -p:PublishAot=false -o "$out/game" -v q -nologo >/dev/null
+      dotnet publish bench/Spyglass.WindowBench -c Release -r linux-x64 --self-contained -p:PublishReadyToRun=true -o "$out/bare" -v q -nologo >/dev/null ;;
+    *) echo "BUILD must be aot, r2r or dev, not '$BUILD'" >&2; exit 2 ;;
+  esac
+  export BUILD
+  if [ "$BUILD" = aot ] && [ -e "$out/game/spyglass.dll" ]; then echo "the game was not built ahead of time (no clang or zlib1g-dev?)" >&2; exit 1; fi
   exec xvfb-run -a -s "-screen 0 1080x1920x24" "$0" --inner "$@"
 fi
 shift
 level=${1:-3}
 runs=${RUNS:-5}
-if [ "${BUILD:-published}" = dev ]; then
+if [ "$BUILD" = dev ]; then
   game=(dotnet src/Spyglass/bin/Release/net10.0/spyglass.dll)
   bare=(dotnet bench/Spyglass.WindowBench/bin/Release/net10.0/Spyglass.WindowBench.dll)
 else
@@ -82,7 +92,7 @@ for i in $(seq "$runs"); do
   echo "$(($(cat "$tmp/time") / 1024)) 0" >>"$tmp/lmem"
   echo "pair $i/$runs done" >&2
 done
-echo "Spyglass vs a bare Raylib-cs 540x960 window (${BUILD:-published} builds), $runs interleaved pairs, software GL"
+echo "Spyglass vs a bare Raylib-cs 540x960 window ($BUILD builds), $runs interleaved pairs, software GL"
 report "start -> first frame (s)" "$tmp/first"
 report "start -> frame 300 (s)" "$tmp/f300"
 report "longest of frames 2-120 (ms)" "$tmp/hitch"

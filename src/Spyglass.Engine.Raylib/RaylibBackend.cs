@@ -89,8 +89,6 @@ internal sealed class RaylibFrameRenderer(GameInstance game, RaylibWindow window
         RL.BeginDrawing();
         try
         {
-            var c = list.ClearColor.ToColor32();
-            RL.ClearBackground(new Raylib_cs.Color(c.R, c.G, c.B, c.A));
             replay.Replay(list);
             if (options.ScreenshotPath is { } path && !ScreenshotTaken && game.Time.FrameCount >= options.ScreenshotAfterFrames)
             {

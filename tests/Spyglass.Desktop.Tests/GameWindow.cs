@@ -44,19 +44,19 @@ public sealed class GameWindow : IDisposable
     /// and waits until its window is up and has written a first tree. With <paramref name="save"/> (JSON in
     /// --print-save's form) the fresh data folder starts with that record, written through --write-save.
     /// <paramref name="environment"/> is added to the game's environment (a PATH with stand-in tools, say).
+    /// <paramref name="executable"/> starts a published game instead of the dev build (see <see cref="WindowRun.GameStartInfo"/>).
     /// </summary>
     public static GameWindow Start(string flags = "", string? save = null, int timeoutSeconds = 60,
-        IReadOnlyDictionary<string, string>? environment = null)
+        IReadOnlyDictionary<string, string>? environment = null, string? executable = null)
     {
         var folder = Directory.CreateTempSubdirectory("spyglass-play-").FullName;
-        if (save is not null) WriteSave(folder, save);
+        if (save is not null) WriteSave(folder, save, executable);
         var info = Path.Combine(folder, "display");
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
         var data = flags.Contains("--data-dir", StringComparison.Ordinal) ? "" : $"--data-dir {Quote(Path.Combine(folder, "data"))} ";
         // The shell notes the display it runs on and the game's process (a signal goes to the game itself),
         // and prints the game's own exit status: xvfb-run's clean-up can fail after a fast run and hide it.
         var command = $"printf '%s\\n%s\\n' \"$DISPLAY\" \"${{XAUTHORITY:-}}\" > {Quote(info)}; " +
-                      $"{Quote(dotnet)} {Quote(WindowRun.GameApp)} {data}--ui-tree {Quote(Path.Combine(folder, "tree.json"))} {flags} & " +
+                      $"{WindowRun.GameCommand(executable)} {data}--ui-tree {Quote(Path.Combine(folder, "tree.json"))} {flags} & " +
                       $"echo $! >> {Quote(info)}; wait $!; echo \"{ExitMarker}$?\"";
         var psi = WindowRun.OnScreen(command);
         foreach (var (k, v) in environment ?? new Dictionary<string, string>()) psi.Environment[k] = v;
@@ -92,13 +92,14 @@ public sealed class GameWindow : IDisposable
     public static System.Text.Json.Nodes.JsonObject StartingSave() =>
         System.Text.Json.Nodes.JsonNode.Parse(Game.Core.SaveInspector.ToJson(Game.Core.SaveData.CreateStartingRecord()))!.AsObject();
 
-    private static void WriteSave(string folder, string json)
+    private static void WriteSave(string folder, string json, string? executable)
     {
         var file = Path.Combine(folder, "save.json");
         File.WriteAllText(file, json);
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true };
-        foreach (var a in new[] { WindowRun.GameApp, "--data-dir", Path.Combine(folder, "data"), "--write-save", file }) psi.ArgumentList.Add(a);
+        var psi = WindowRun.GameStartInfo(executable);
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        foreach (var a in new[] { "--data-dir", Path.Combine(folder, "data"), "--write-save", file }) psi.ArgumentList.Add(a);
         using var p = Process.Start(psi)!;
         var errors = p.StandardError.ReadToEnd();
         p.WaitForExit();

@@ -16,9 +16,10 @@ public sealed class NewUserRunTests : IDisposable
 
     private static WindowRun.Result RunWithout(string[] unset, IDictionary<string, string>? set, params string[] args)
     {
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var psi = new ProcessStartInfo(dotnet) { RedirectStandardOutput = true, RedirectStandardError = true, UseShellExecute = false };
-        psi.ArgumentList.Add(WindowRun.GameApp);
+        var psi = WindowRun.GameStartInfo();
+        psi.RedirectStandardOutput = true;
+        psi.RedirectStandardError = true;
+        psi.UseShellExecute = false;
         foreach (var a in args) psi.ArgumentList.Add(a);
         foreach (var name in unset) psi.Environment.Remove(name);
         foreach (var (k, v) in set ?? new Dictionary<string, string>()) psi.Environment[k] = v;

@@ -33,6 +33,28 @@ public static class WindowRun
 
     public static string SmokeApp => Built("SmokeApp");
     public static string GameApp => Built("GameApp");
+
+    /// <summary>
+    /// SPYGLASS_TEST_GAME: the executable of a published game (the player's build) that the window tests
+    /// start wherever they would start the dev build, so the whole window suite can run against it.
+    /// </summary>
+    public static string? PublishedGame =>
+        Environment.GetEnvironmentVariable("SPYGLASS_TEST_GAME") is { Length: > 0 } exe ? Path.GetFullPath(exe) : null;
+
+    /// <summary>What starts the game: <paramref name="executable"/>, else <see cref="PublishedGame"/>, else the dev build through dotnet.</summary>
+    public static ProcessStartInfo GameStartInfo(string? executable = null)
+    {
+        if ((executable ?? PublishedGame) is { } exe) return new ProcessStartInfo(exe);
+        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
+        return new ProcessStartInfo(dotnet) { ArgumentList = { GameApp } };
+    }
+
+    /// <summary>The same as shell words.</summary>
+    public static string GameCommand(string? executable = null)
+    {
+        var psi = GameStartInfo(executable);
+        return string.Join(' ', new[] { psi.FileName }.Concat(psi.ArgumentList).Select(Quote));
+    }
     public static string SignInApp => Built("SignInApp");
     public static string ServerApp => Built("ServerApp");
 
@@ -44,7 +66,7 @@ public static class WindowRun
     public static Result Run(string app, string args, string? driver = null, int timeoutSeconds = 90)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var command = $"{Quote(dotnet)} {Quote(app)} {args}";
+        var command = app == GameApp ? $"{GameCommand()} {args}" : $"{Quote(dotnet)} {Quote(app)} {args}";
         if (driver is not null) command = $"{command} & app=$!; {driver}\nwait $app";
         // The app's own exit status, printed from inside: xvfb-run sometimes fails its own clean-up
         // (exit 5) after a fast run, which would hide it.

@@ -210,12 +210,12 @@ internal sealed class StillLayerCache : IDisposable
         if (layer.Opening)
         {
             var c = list.ClearColor.ToColor32();
-            RL.ClearBackground(new Raylib_cs.Color(c.R, c.G, c.B, c.A));
+            ColorClear.To(new Raylib_cs.Color(c.R, c.G, c.B, c.A));
             renderer.ReplayCommands(list, layer.Start, layer.Start + layer.Count);
         }
         else
         {
-            RL.ClearBackground(new Raylib_cs.Color(0, 0, 0, 0));
+            ColorClear.To(new Raylib_cs.Color(0, 0, 0, 0));
             // The target shows the window's pixels (X, Y) onwards.
             Rlgl.MatrixMode(MatrixMode.Projection);
             Rlgl.LoadIdentity();

@@ -1,5 +1,6 @@
 using System.Collections;
 using System.Collections.Concurrent;
+using System.Diagnostics.CodeAnalysis;
 using System.Reflection;
 using Spyglass.Engine.Coroutines;
 using Spyglass.Engine.Timing;
@@ -21,6 +22,8 @@ namespace Spyglass.Engine.Objects;
 /// Deactivating the object stops its coroutines; disabling the component alone does not.
 /// Everything runs on the main thread.
 /// </summary>
+// The trimmer keeps every component's methods, so the look-up of Update/LateUpdate overrides below still finds them.
+[DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)]
 public abstract class Behaviour : Component
 {
     private static readonly ConcurrentDictionary<Type, (bool update, bool late)> Overrides = new();
@@ -66,13 +69,24 @@ public abstract class Behaviour : Component
     internal bool HasUpdate => GetOverrides().update;
     internal bool HasLateUpdate => GetOverrides().late;
 
-    private (bool update, bool late) GetOverrides() => Overrides.GetOrAdd(GetType(), static t =>
+    private (bool update, bool late) GetOverrides()
     {
-        const BindingFlags flags = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
-        var update = t.GetMethod(nameof(Update), flags, Type.EmptyTypes)!.DeclaringType != typeof(Behaviour);
-        var late = t.GetMethod(nameof(LateUpdate), flags, Type.EmptyTypes)!.DeclaringType != typeof(Behaviour);
-        return (update, late);
-    });
+        var type = GetType();
+        return Overrides.TryGetValue(type, out var found) ? found : Overrides[type] = OverrideLookup.Find(type);
+    }
+
+    // Outside the annotated type, so the kept methods do not include this reflective one.
+    private static class OverrideLookup
+    {
+        public static (bool update, bool late) Find(
+            [DynamicallyAccessedMembers(DynamicallyAccessedMemberTypes.PublicMethods | DynamicallyAccessedMemberTypes.NonPublicMethods)] Type t)
+        {
+            const BindingFlags flags = BindingFlags.Instance | BindingFlags.NonPublic | BindingFlags.Public;
+            var update = t.GetMethod(nameof(Update), flags, Type.EmptyTypes)!.DeclaringType != typeof(Behaviour);
+            var late = t.GetMethod(nameof(LateUpdate), flags, Type.EmptyTypes)!.DeclaringType != typeof(Behaviour);
+            return (update, late);
+        }
+    }
 
     internal override void InvokeAwake()
     {

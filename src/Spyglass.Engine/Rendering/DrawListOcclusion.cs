@@ -11,8 +11,17 @@ public static class DrawListOcclusion
     /// splash, a screen faded out): nothing before it shows. 0 when there is none.
     /// </summary>
     /// <param name="isOpaque">whether every pixel of a texture is fully opaque</param>
-    public static int FirstVisible(DrawList list, float width, float height, Func<Texture, bool> isOpaque)
+    public static int FirstVisible(DrawList list, float width, float height, Func<Texture, bool> isOpaque) =>
+        FirstVisible(list, width, height, isOpaque, out _);
+
+    /// <summary>
+    /// As <see cref="FirstVisible(DrawList, float, float, Func{Texture, bool})"/>; <paramref name="coversWindow"/>
+    /// tells whether that command is such a quad (false for 0 when nothing covers the window), so clearing
+    /// the window before drawing it is wasted work.
+    /// </summary>
+    public static int FirstVisible(DrawList list, float width, float height, Func<Texture, bool> isOpaque, out bool coversWindow)
     {
+        coversWindow = false;
         var commands = list.Commands;
         var depth = 0;
         var first = 0;
@@ -23,7 +32,10 @@ public static class DrawListOcclusion
             else if (cmd.Kind == DrawKind.PopClip) depth = Math.Max(0, depth - 1);
             else if (cmd.Kind == DrawKind.Quads && depth == 0 && cmd.Texture is not null &&
                 CoversWindow(list.Vertices.Slice(cmd.VertexStart, cmd.VertexCount), width, height) && isOpaque(cmd.Texture))
+            {
                 first = i;
+                coversWindow = true;
+            }
         }
         return first;
     }

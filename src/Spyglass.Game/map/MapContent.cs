@@ -1,5 +1,6 @@
 using System.Numerics;
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Spyglass.Engine;
 using Spyglass.Engine.Resources;
 
@@ -48,7 +49,7 @@ public sealed class MapContent
 
     public static MapContent Load(string folder)
     {
-        var layout = JsonSerializer.Deserialize<MapLayoutFile>(File.ReadAllBytes(Path.Combine(folder, "map.json")))
+        var layout = JsonSerializer.Deserialize(File.ReadAllBytes(Path.Combine(folder, "map.json")), MapLayoutJson.Default.MapLayoutFile)
             ?? throw new InvalidDataException("map.json is empty");
         if (layout.FormatVersion != 1) throw new InvalidDataException($"map.json has format {layout.FormatVersion}; this game reads 1");
         if (layout.Spots.Count == 0 || layout.Tiles.Count == 0) throw new InvalidDataException("map.json has no buttons or no picture");
@@ -143,3 +144,7 @@ public sealed class MapLayoutFile
         public float PivotY { get; set; } = 0.5f;
     }
 }
+
+// Read without reflection, so the native build needs no code made at run time.
+[JsonSerializable(typeof(MapLayoutFile))]
+internal sealed partial class MapLayoutJson : JsonSerializerContext;

@@ -1,4 +1,5 @@
 using System.Text.Json;
+using System.Text.Json.Serialization;
 using Spyglass.Engine.Diagnostics;
 using Spyglass.Game.Platform;
 
@@ -40,7 +41,7 @@ public sealed class StringTables : ILocalizationService
         {
             try
             {
-                result.Add(JsonSerializer.Deserialize<LocaleFile>(File.ReadAllBytes(file)), file);
+                result.Add(JsonSerializer.Deserialize(File.ReadAllBytes(file), LocaleJson.Default.LocaleFile), file);
             }
             catch (Exception e) when (e is JsonException or IOException or UnauthorizedAccessException or InvalidDataException)
             {
@@ -135,10 +136,14 @@ public sealed class StringTables : ILocalizationService
     private string? Lookup(string code, string table, string entry) =>
         tables.TryGetValue(code, out var t) && t.TryGetValue(table, out var e) && e.TryGetValue(entry, out var text) ? text : null;
 
-    private sealed class LocaleFile
+    internal sealed class LocaleFile
     {
         public string? Code { get; set; }
         public string? Name { get; set; }
         public Dictionary<string, Dictionary<string, string>>? Tables { get; set; }
     }
 }
+
+// Read without reflection, so the native build needs no code made at run time.
+[JsonSerializable(typeof(StringTables.LocaleFile))]
+internal sealed partial class LocaleJson : JsonSerializerContext;

@@ -67,4 +67,25 @@ public class DrawListOcclusionTests
         Assert.Equal(4, FirstVisible(list));
         Assert.Equal(0, FirstVisible(Menu()));
     }
+
+    [Theory]
+    [InlineData("the opening backdrop", 0, true)]
+    [InlineData("a splash over a see-through start", 1, true)]
+    [InlineData("a see-through start", 0, false)]
+    [InlineData("nothing drawn", 0, false)]
+    public void Says_whether_the_first_command_drawn_covers_the_window(string start, int first, bool covers)
+    {
+        var list = new DrawList();
+        switch (start)
+        {
+            case "the opening backdrop": Quad(list, Opaque, 0, 0, 540, 960, Solid); break;
+            case "a splash over a see-through start":
+                Quad(list, SeeThrough, 0, 0, 540, 960, Solid);
+                Quad(list, Opaque, 0, 0, 540, 960, Solid);
+                break;
+            case "a see-through start": Quad(list, SeeThrough, 0, 0, 540, 960, Solid); break;
+        }
+        Assert.Equal(first, DrawListOcclusion.FirstVisible(list, 540, 960, t => t.IsKnownOpaque, out var covered));
+        Assert.Equal(covers, covered);
+    }
 }
