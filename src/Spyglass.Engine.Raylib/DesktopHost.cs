@@ -94,7 +94,7 @@ public sealed class DesktopHost
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         var textures = new TextureCache(log);
-        var fonts = new FontCache(log, options.DefaultFontPath);
+        var fonts = new FontCache(log, options.DefaultFontPath) { OutlineInOnePass = options.OutlineInOnePass };
         var window = new RaylibWindow(new RaylibInput(X11ButtonWatcher.Create()), () => interrupted);
         var replay = new DrawListRenderer(textures, fonts, log, options.ReuseStillDrawing);
         var renderer = new RaylibFrameRenderer(game, window, replay, options);

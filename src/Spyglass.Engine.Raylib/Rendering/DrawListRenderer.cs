@@ -163,17 +163,5 @@ public sealed class DrawListRenderer : IDisposable
         return false;
     }
 
-    private void DrawText(in DrawCommand cmd)
-    {
-        if (string.IsNullOrEmpty(cmd.Text) || cmd.FontSize <= 0 || cmd.Color.A == 0) return;
-        var face = fonts.Get(cmd.Font, cmd.Bold, cmd.FontSize, out var fauxBold);
-        var color = new Raylib_cs.Color(cmd.Color.R, cmd.Color.G, cmd.Color.B, cmd.Color.A);
-        // Text rotation in the draw list is clockwise on screen (y down), as raylib takes it.
-        var rotation = cmd.Rotation;
-        GlyphText.Draw(face, cmd.Text, cmd.Position, rotation, cmd.FontSize, cmd.Spacing, color);
-        if (!fauxBold) return;
-        var radians = rotation * (MathF.PI / 180f);
-        var offset = new Vector2(MathF.Cos(radians), MathF.Sin(radians)) * FontCache.FauxBoldOffset(cmd.FontSize);
-        GlyphText.Draw(face, cmd.Text, cmd.Position + offset, rotation, cmd.FontSize, cmd.Spacing, color);
-    }
+    private void DrawText(in DrawCommand cmd) => GlyphText.Draw(fonts, cmd);
 }
