@@ -46,6 +46,12 @@ public sealed class DrawListRenderer : IDisposable
             var c = list.ClearColor.ToColor32();
             ColorClear.To(new Raylib_cs.Color(c.R, c.G, c.B, c.A));
         }
+        else if (DrawListOcclusion.IsSolidColour(list, from, out var solid))
+        {
+            // A full fade (the first frames are one): cleared to its colour rather than drawn.
+            ColorClear.To(new Raylib_cs.Color(solid.R, solid.G, solid.B, solid.A));
+            from++;
+        }
         still?.Plan(list, from);
         ReplayCommands(list, from, list.CommandCount, still);
     }
