@@ -32,14 +32,26 @@ public sealed class DrawListRenderer : IDisposable
         this.log = log;
     }
 
+    /// <summary>
+    /// The first command of <paramref name="list"/> that shows in the window: whatever an opaque quad over
+    /// the whole window hides (under a splash, a full fade) is not drawn, nor is the window cleared under it
+    /// (<paramref name="covered"/>).
+    /// </summary>
+    public int FirstVisible(DrawList list, out bool covered) =>
+        DrawListOcclusion.FirstVisible(list, RL.GetScreenWidth(), RL.GetScreenHeight(), isOpaque, out covered);
+
     /// <summary>Draws <paramref name="list"/> into the window, cleared to its colour first where anything shows through.</summary>
     public void Replay(DrawList list)
     {
+        var from = FirstVisible(list, out var covered);
+        Replay(list, from, covered);
+    }
+
+    /// <summary>Draws <paramref name="list"/> from command <paramref name="from"/> on, as <see cref="FirstVisible"/> found it.</summary>
+    public void Replay(DrawList list, int from, bool covered)
+    {
         // Mirrored sprites turn their quads around; nothing here wants culling.
         Rlgl.DisableBackfaceCulling();
-        // Whatever an opaque quad over the whole window hides (under a splash, a full fade) is not drawn,
-        // nor is the window cleared under it.
-        var from = DrawListOcclusion.FirstVisible(list, RL.GetScreenWidth(), RL.GetScreenHeight(), isOpaque, out var covered);
         if (!covered)
         {
             var c = list.ClearColor.ToColor32();
