@@ -1,5 +1,6 @@
 using BenchmarkDotNet.Attributes;
 using Raylib_cs;
+using Spyglass.Engine.Raylib.Rendering;
 using Spyglass.Engine.Resources;
 using Spyglass.Engine.Typography;
 using Spyglass.Platform.Content;
@@ -8,9 +9,10 @@ using RL = Raylib_cs.Raylib;
 namespace Spyglass.Benchmarks.Start;
 
 /// <summary>
-/// What building one font atlas costs on the CPU (rasterising the glyphs and packing them, as the desktop's
-/// font cache does before the upload): per size bucket, for the display face with the glyphs it has, and
-/// for the body face with and without its Arabic letters.
+/// What a face's glyphs cost on the CPU at one size bucket. The desktop's font cache rasterises each glyph
+/// when it is first drawn and packs it onto a shared page (<see cref="MenuGlyphsOnDemand"/>: the characters of
+/// the home menu's display lines, one at a time, as the cache does before each upload); the whole-range atlases
+/// (every character the face has, packed at once) are what it used to build before the first frame.
 /// </summary>
 [MemoryDiagnoser]
 public class FontAtlasBenchmarks
@@ -34,6 +36,28 @@ public class FontAtlasBenchmarks
         fredokaLatin = FontCoverage.Covered(fredoka, FontCodepoints.LatinAndArabic).Where(c => c < 0x0600).ToArray();
         notoAll = FontCoverage.Covered(noto, FontCodepoints.LatinAndArabic);
         notoLatin = notoAll.Where(c => c < 0x0600 || c is >= 0x2010 and <= 0x2027).ToArray();
+    }
+
+    // The display lines of the home menu: title, subtitle, the Play button, the counters, the tabs.
+    private const string MenuText = "Spyglass find what's hidden Play 50 3 Map Album Ranks Settings Home";
+
+    [Benchmark]
+    public unsafe int MenuGlyphsOnDemand()
+    {
+        var packer = new ShelfPacker(512, 512);
+        var texels = 0;
+        foreach (var c in MenuText.Distinct())
+        {
+            if (c == ' ') continue;
+            int cp = c;
+            GlyphInfo* glyph;
+            fixed (byte* data = fredoka) glyph = RL.LoadFontData(data, fredoka.Length, Size, &cp, 1, FontType.Default);
+            var pad = 2 * GlyphPages.Margin;
+            if (packer.TryPlace(glyph->Image.Width + pad, glyph->Image.Height + pad, out _, out _))
+                texels += (glyph->Image.Width + pad) * (glyph->Image.Height + pad);
+            RL.UnloadFontData(glyph, 1);
+        }
+        return texels;
     }
 
     [Benchmark(Baseline = true)]

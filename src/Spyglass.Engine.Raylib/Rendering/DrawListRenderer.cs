@@ -52,6 +52,7 @@ public sealed class DrawListRenderer : IDisposable
     {
         // Mirrored sprites turn their quads around; nothing here wants culling.
         Rlgl.DisableBackfaceCulling();
+        fonts.Prepare(list, from);
         if (!covered)
         {
             var c = list.ClearColor.ToColor32();
@@ -124,8 +125,8 @@ public sealed class DrawListRenderer : IDisposable
     // The size in pixels of a text command's line as drawn.
     private Vector2 MeasureText(DrawCommand cmd)
     {
-        var font = fonts.Get(cmd.Font, cmd.Bold, cmd.FontSize, cmd.Text, out var fauxBold);
-        var size = RL.MeasureTextEx(font, cmd.Text ?? "", cmd.FontSize, cmd.Spacing);
+        var face = fonts.Get(cmd.Font, cmd.Bold, cmd.FontSize, out var fauxBold);
+        var size = GlyphText.Measure(face, cmd.Text ?? "", cmd.FontSize, cmd.Spacing);
         if (fauxBold) size.X += FontCache.FauxBoldOffset(cmd.FontSize);
         return size;
     }
@@ -174,20 +175,17 @@ public sealed class DrawListRenderer : IDisposable
         return false;
     }
 
-    private unsafe void DrawText(in DrawCommand cmd)
+    private void DrawText(in DrawCommand cmd)
     {
         if (string.IsNullOrEmpty(cmd.Text) || cmd.FontSize <= 0 || cmd.Color.A == 0) return;
-        var font = fonts.Get(cmd.Font, cmd.Bold, cmd.FontSize, cmd.Text, out var fauxBold);
+        var face = fonts.Get(cmd.Font, cmd.Bold, cmd.FontSize, out var fauxBold);
         var color = new Raylib_cs.Color(cmd.Color.R, cmd.Color.G, cmd.Color.B, cmd.Color.A);
         // Text rotation in the draw list is clockwise on screen (y down), as raylib takes it.
         var rotation = cmd.Rotation;
-        fixed (byte* utf8 = Utf8Text.Get(cmd.Text))
-        {
-            RL.DrawTextPro(font, (sbyte*)utf8, cmd.Position, Vector2.Zero, rotation, cmd.FontSize, cmd.Spacing, color);
-            if (!fauxBold) return;
-            var radians = rotation * (MathF.PI / 180f);
-            var offset = new Vector2(MathF.Cos(radians), MathF.Sin(radians)) * FontCache.FauxBoldOffset(cmd.FontSize);
-            RL.DrawTextPro(font, (sbyte*)utf8, cmd.Position + offset, Vector2.Zero, rotation, cmd.FontSize, cmd.Spacing, color);
-        }
+        GlyphText.Draw(face, cmd.Text, cmd.Position, rotation, cmd.FontSize, cmd.Spacing, color);
+        if (!fauxBold) return;
+        var radians = rotation * (MathF.PI / 180f);
+        var offset = new Vector2(MathF.Cos(radians), MathF.Sin(radians)) * FontCache.FauxBoldOffset(cmd.FontSize);
+        GlyphText.Draw(face, cmd.Text, cmd.Position + offset, rotation, cmd.FontSize, cmd.Spacing, color);
     }
 }

@@ -1,5 +1,6 @@
 using Raylib_cs;
 using Spyglass.Engine.Diagnostics;
+using Spyglass.Engine.Rendering;
 using Spyglass.Engine.Resources;
 using Spyglass.Engine.Typography;
 using RL = Raylib_cs.Raylib;
@@ -7,11 +8,13 @@ using RL = Raylib_cs.Raylib;
 namespace Spyglass.Engine.Raylib.Rendering;
 
 /// <summary>
-/// Font atlases per (file, pixel size bucket, script), built on first use with only the characters the
-/// face itself has (read from its cmap): a Latin atlas for most text, and one with the Arabic letters and
-/// presentation forms too, built the first time Arabic text is drawn in a face that has them. Text is drawn from the nearest bucket at or above the asked size and scaled down a little, so a few
-/// atlases serve every size. Each atlas is one byte per texel on the GPU (see <see cref="FontAtlas"/>). A font file that cannot be loaded is reported once and the default font is
-/// used instead. Main thread only (needs the GL context).
+/// The glyphs of each font file per pixel size bucket (<see cref="FaceGlyphs"/>), each glyph rasterised the
+/// first time it is measured or drawn and, once drawn, kept on pages shared by every face and size
+/// (<see cref="GlyphPages"/>): only the characters the screens show take texture memory. Text is drawn
+/// from the nearest bucket at or above the asked size and scaled down a little, so a few sizes serve every
+/// size. The characters a face may draw are those of <see cref="FontCodepoints.LatinAndArabic"/> its cmap
+/// has. A font file that cannot be loaded is reported once and the default font is used instead (raylib's
+/// own when that fails too: <see cref="Get"/> gives null). Main thread only (needs the GL context).
 /// </summary>
 public sealed class FontCache : IDisposable
 {
@@ -20,10 +23,9 @@ public sealed class FontCache : IDisposable
 
     private static readonly int[] Buckets = [16, 20, 24, 32, 40, 48, 64, 80, 96, 128];
 
-    private readonly Dictionary<(string path, int size, bool arabic), Font> fonts = new();
-    private readonly Dictionary<(string path, int size, bool arabic), Font> metrics = new();
-    private readonly Dictionary<string, FaceCharacters> characters = new();
-    private readonly HashSet<string> broken = new();
+    private readonly Dictionary<(string path, int size), FaceGlyphs?> faces = new();
+    private readonly Dictionary<string, (byte[] file, int[] covered)?> files = new();
+    private readonly GlyphPages pages = new();
     private readonly Log log;
     private readonly string defaultPath;
 
@@ -33,21 +35,16 @@ public sealed class FontCache : IDisposable
         this.defaultPath = defaultPath ?? DefaultFontPath;
     }
 
-    /// <summary>The atlas to draw <paramref name="font"/> (null: the default) at <paramref name="size"/> pixels.
-    /// <paramref name="fauxBold"/> is true when bold was asked for a face without a bold file.</summary>
-    public Font Get(FontAsset? font, bool bold, float size, out bool fauxBold) => Get(font, bold, size, null, out fauxBold);
+    /// <summary>Bytes of glyph pages on the GPU.</summary>
+    internal long PageBytes => pages.Bytes;
 
-    /// <summary>As above, for drawing <paramref name="text"/>: Arabic in it picks the atlas with the Arabic letters.</summary>
-    public Font Get(FontAsset? font, bool bold, float size, string? text, out bool fauxBold) =>
-        Get(PathOf(font, bold, out fauxBold), BucketFor(size), ArabicShaper.ContainsArabic(text));
+    internal IEnumerable<(string path, FaceGlyphs face)> Faces =>
+        faces.Where(f => f.Value is not null).Select(f => (f.Key.path, f.Value!));
 
-    /// <summary>
-    /// What measuring <paramref name="text"/> reads: the atlas <see cref="Get(FontAsset?, bool, float, string?, out bool)"/>
-    /// draws it from once that exists, else the very same glyphs' metrics alone. Layout measures at the canvas's size,
-    /// which the window often never draws at: no atlas is built only to measure.
-    /// </summary>
-    public Font GetMetrics(FontAsset? font, bool bold, float size, string? text, out bool fauxBold) =>
-        GetMetrics(PathOf(font, bold, out fauxBold), BucketFor(size), ArabicShaper.ContainsArabic(text));
+    /// <summary>The glyphs to draw or measure <paramref name="font"/> (null: the default) at <paramref name="size"/> pixels;
+    /// null for raylib's built-in font. <paramref name="fauxBold"/> is true when bold was asked for a face without a bold file.</summary>
+    internal FaceGlyphs? Get(FontAsset? font, bool bold, float size, out bool fauxBold) =>
+        Get(PathOf(font, bold, out fauxBold), BucketFor(size));
 
     private string PathOf(FontAsset? font, bool bold, out bool fauxBold)
     {
@@ -61,6 +58,20 @@ public sealed class FontCache : IDisposable
         return path;
     }
 
+    /// <summary>
+    /// Puts the glyphs the text commands from <paramref name="from"/> on will draw on their pages before
+    /// anything is drawn: changing a texture that queued drawing reads makes software GL finish that
+    /// drawing first (1–7 ms each time a new glyph appeared mid-frame).
+    /// </summary>
+    internal void Prepare(DrawList list, int from)
+    {
+        foreach (ref readonly var cmd in list.Commands[from..])
+        {
+            if (cmd.Kind != DrawKind.Text || string.IsNullOrEmpty(cmd.Text) || cmd.FontSize <= 0 || cmd.Color.A == 0) continue;
+            Get(cmd.Font, cmd.Bold, cmd.FontSize, out _)?.PlaceAll(cmd.Text);
+        }
+    }
+
     /// <summary>How far the second stroke of a faux-bold line is shifted, in pixels.</summary>
     public static float FauxBoldOffset(float size) => MathF.Max(1f, size / 24f);
 
@@ -71,99 +82,45 @@ public sealed class FontCache : IDisposable
         return Buckets[^1];
     }
 
-    private Font Get(string path, int size, bool arabic)
+    private FaceGlyphs? Get(string path, int size)
     {
-        if (fonts.TryGetValue((path, size, arabic), out var cached)) return cached;
-        Font font;
-        if (broken.Contains(path)) font = Fallback(path, size, arabic);
-        else if (!File.Exists(path))
-        {
-            log.Error($"Font file {path} is missing; drawing with the default font");
-            broken.Add(path);
-            font = Fallback(path, size, arabic);
-        }
-        else
-        {
-            var face = CharactersOf(path);
-            // A face without Arabic letters draws Arabic text from its Latin atlas, as it would with any other gap.
-            if (arabic && face.WithArabic.Length == face.Latin.Length) return fonts[(path, size, arabic)] = Get(path, size, false);
-            var codepoints = arabic ? face.WithArabic : face.Latin;
-            font = codepoints.Length == 0 ? default
-                : FontAtlas.IsAvailable ? FontAtlas.Load(face.File, size, codepoints)
-                : RL.LoadFontEx(path, size, codepoints, codepoints.Length);
-            if (!RL.IsFontValid(font) || font.Texture.Id == 0 || font.GlyphCount == 0)
-            {
-                log.Error($"Font {path} could not be loaded; drawing with the default font");
-                broken.Add(path);
-                font = Fallback(path, size, arabic);
-            }
-            else
-            {
-                RL.SetTextureFilter(font.Texture, TextureFilter.Bilinear);
-                DropGlyphImages(font);
-            }
-        }
-        fonts[(path, size, arabic)] = font;
-        return font;
-    }
-
-    private Font GetMetrics(string path, int size, bool arabic)
-    {
-        if (fonts.TryGetValue((path, size, arabic), out var atlas)) return atlas;
-        if (metrics.TryGetValue((path, size, arabic), out var known)) return known;
-        // A file that is missing or broken is reported (and replaced) by the atlas path.
-        if (broken.Contains(path) || !File.Exists(path)) return Get(path, size, arabic);
-        var face = CharactersOf(path);
-        if (arabic && face.WithArabic.Length == face.Latin.Length) return GetMetrics(path, size, false);
-        var codepoints = arabic ? face.WithArabic : face.Latin;
-        var font = codepoints.Length == 0 ? default : FontAtlas.LoadMetrics(face.File, size, codepoints, RL.GetFontDefault().Texture);
-        if (font.GlyphCount == 0) return Get(path, size, arabic);
-        metrics[(path, size, arabic)] = font;
-        return font;
-    }
-
-    // Drawing and measuring read only the atlas and the glyph metrics: the per-glyph bitmaps raylib keeps
-    // after packing are dead weight (UnloadFont frees null images safely).
-    private static unsafe void DropGlyphImages(Font font)
-    {
-        for (var i = 0; i < font.GlyphCount; i++)
-        {
-            ref var glyph = ref font.Glyphs[i];
-            if (glyph.Image.Data == null) continue;
-            RL.UnloadImage(glyph.Image);
-            glyph.Image.Data = null;
-        }
-    }
-
-    private FaceCharacters CharactersOf(string path)
-    {
-        if (characters.TryGetValue(path, out var known)) return known;
-        var file = File.ReadAllBytes(path);
-        var covered = FontCoverage.Covered(file, FontCodepoints.LatinAndArabic);
-        var face = new FaceCharacters(file, covered.Where(c => !IsArabic(c)).ToArray(), covered);
-        characters[path] = face;
+        if (faces.TryGetValue((path, size), out var known)) return known;
+        var face = Load(path) is { } loaded ? new FaceGlyphs(loaded.file, size, loaded.covered, pages)
+            : path != defaultPath ? Get(defaultPath, size)
+            : null;
+        faces[(path, size)] = face;
         return face;
     }
 
-    private static bool IsArabic(int c) => c is (>= 0x0600 and <= 0x06FF) or (>= 0x0750 and <= 0x077F) or (>= 0xFB50 and <= 0xFDFF) or (>= 0xFE70 and <= 0xFEFF);
-
-    private sealed record FaceCharacters(byte[] File, int[] Latin, int[] WithArabic);
-
-    private Font Fallback(string failedPath, int size, bool arabic) =>
-        failedPath != defaultPath ? Get(defaultPath, size, arabic) : RL.GetFontDefault();
-
-    public unsafe void Dispose()
+    // The file and the characters it has; null (reported once) when it is missing or not a font raylib reads.
+    private (byte[] file, int[] covered)? Load(string path)
     {
-        var defaultId = RL.GetFontDefault().Texture.Id;
-        foreach (var font in fonts.Values.DistinctBy(f => f.Texture.Id))
-            if (font.Texture.Id != defaultId) RL.UnloadFont(font);
-        fonts.Clear();
-        // Only their glyphs are theirs (the texture stands in).
-        foreach (var font in metrics.Values)
+        if (files.TryGetValue(path, out var known)) return known;
+        (byte[], int[])? loaded = null;
+        if (!File.Exists(path)) log.Error($"Font file {path} is missing; drawing with the default font");
+        else
         {
-            RL.UnloadFontData(font.Glyphs, font.GlyphCount);
-            RL.MemFree(font.Recs);
+            var file = File.ReadAllBytes(path);
+            var covered = FontCoverage.Covered(file, FontCodepoints.LatinAndArabic);
+            if (covered.Length > 0 && Readable(file, covered[0])) loaded = (file, covered);
+            else log.Error($"Font {path} could not be loaded; drawing with the default font");
         }
-        metrics.Clear();
+        files[path] = loaded;
+        return loaded;
+    }
+
+    private static unsafe bool Readable(byte[] file, int codepoint)
+    {
+        GlyphInfo* glyph;
+        fixed (byte* data = file) glyph = RL.LoadFontData(data, file.Length, 16, &codepoint, 1, FontType.Default);
+        if (glyph == null) return false;
+        RL.UnloadFontData(glyph, 1);
+        return true;
+    }
+
+    public void Dispose()
+    {
+        pages.Dispose();
+        faces.Clear();
     }
 }

@@ -104,7 +104,7 @@ public sealed class ResourceStore
 
     /// <summary>
     /// The TTF font at <paramref name="path"/> ("Fonts/NotoSansArabic" is Fonts/NotoSansArabic.ttf), with an
-    /// optional bold face. The backend builds its atlases with <see cref="FontCodepoints.LatinAndArabic"/>.
+    /// optional bold face. The backend draws the characters of <see cref="FontCodepoints.LatinAndArabic"/> the face has.
     /// </summary>
     public FontAsset LoadFont(string path, string? boldPath = null)
     {
