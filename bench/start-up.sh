@@ -70,11 +70,17 @@ report() { # name, file of "game bare" lines
   fi
 }
 
-: >"$tmp/first"; : >"$tmp/f300"; : >"$tmp/hitch"; : >"$tmp/mem"; : >"$tmp/idle"; : >"$tmp/load"; : >"$tmp/lmem"
+: >"$tmp/shown"; : >"$tmp/first"; : >"$tmp/f300"; : >"$tmp/hitch"; : >"$tmp/mem"; : >"$tmp/idle"; : >"$tmp/load"; : >"$tmp/lmem"
 for i in $(seq "$runs"); do
   read -r gs _ < <(gamerun --screenshot "$tmp/a.png" --after-frames 1)
   read -r bs _ < <(timed "${bare[@]}" blank --frames 1 --screenshot "$tmp/c.png")
   echo "$gs $bs" >>"$tmp/first"
+  # When frame 1 was on screen, as each side logs it: without the PNG encoding (on frame 2 here), which
+  # costs the game's busy picture ~80 ms more than the bare window's black one.
+  gamerun --screenshot "$tmp/a.png" --after-frames 2 >/dev/null
+  gf=$(sed -n 's/.*Start: first frame shown \([0-9]*\) ms.*/\1/p' "$tmp/data/spyglass.log" | head -1)
+  bf=$("${bare[@]}" blank --frames 2 --screenshot "$tmp/c.png" 2>/dev/null | sed -n 's/first frame shown \([0-9]*\) ms.*/\1/p')
+  echo "${gf:-0} ${bf:-0}" >>"$tmp/shown"
   read -r gs gm < <(gamerun --screenshot "$tmp/b.png" --after-frames 300)
   # The game logs how its first frames went (DesktopHost's start timing).
   sed -n 's/.*longest of frames 2-[0-9]* was frame [0-9]* (\([0-9]*\) ms).*/\1/p' "$tmp/data/spyglass.log" | head -1 | awk '{ print $1, 0 }' >>"$tmp/hitch"
@@ -94,6 +100,7 @@ for i in $(seq "$runs"); do
 done
 echo "Spyglass vs a bare Raylib-cs 540x960 window ($BUILD builds), $runs interleaved pairs, software GL"
 report "start -> first frame (s)" "$tmp/first"
+report "first frame shown, as logged (ms)" "$tmp/shown"
 report "start -> frame 300 (s)" "$tmp/f300"
 report "longest of frames 2-120 (ms)" "$tmp/hitch"
 report "peak memory, home menu (MiB)" "$tmp/mem"

@@ -1,3 +1,4 @@
+using System.Diagnostics;
 using Raylib_cs;
 using RL = Raylib_cs.Raylib;
 
@@ -5,7 +6,8 @@ namespace Spyglass.WindowBench;
 
 /// <summary>
 /// The floor for start-up figures: a bare Raylib-cs window of the game's size that clears N frames and exits;
-/// with a screenshot path it writes the last frame to a PNG first, as the game's screenshot runs do.
+/// with a screenshot path it writes the last frame to a PNG first, as the game's screenshot runs do. It
+/// prints when its first frame was shown.
 /// </summary>
 public static class BlankWindow
 {
@@ -21,6 +23,8 @@ public static class BlankWindow
             RL.ClearBackground(Color.Black);
             if (screenshot is not null && frame == frames - 1) Write(Path.GetFullPath(screenshot));
             RL.EndDrawing();
+            // Measured as the game's log measures it (StartTiming), for bench/start-up.sh.
+            if (frame == 0) Console.WriteLine($"first frame shown {(DateTime.Now - Process.GetCurrentProcess().StartTime).TotalMilliseconds:F0} ms after the process started");
         }
         RL.CloseWindow();
         return 0;

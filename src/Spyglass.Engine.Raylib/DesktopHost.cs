@@ -62,7 +62,9 @@ public sealed class DesktopHost
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync && !ScreenshotRun) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
+        StartMarks.Mark("window asked");
         RL.InitWindow(options.Width, options.Height, options.Title);
+        StartMarks.Mark("window open");
         if (!RL.IsWindowReady())
         {
             log.Error("The window could not be opened (no display? try xvfb-run)");
@@ -73,6 +75,7 @@ public sealed class DesktopHost
         try
         {
             game = creating.GetAwaiter().GetResult();
+            StartMarks.Mark("game taken");
         }
         catch
         {
@@ -103,6 +106,7 @@ public sealed class DesktopHost
             RL.SetExitKey(KeyboardKey.Null); // Escape is the game's back key
             loop.Attach();
             game.Boot();
+            StartMarks.Mark("booted");
             var exitCode = Loop(loop, renderer, textures);
             loop.Finish();
             return exitCode;

@@ -11,6 +11,7 @@ public static class Program
 {
     public static int Main(string[] args)
     {
+        StartMarks.Mark("main");
         NativeHeap.Configure();
         var (options, error) = AppOptions.Parse(args);
         if (options is null)
@@ -77,7 +78,9 @@ public static class Program
             {
                 try
                 {
+                    StartMarks.Mark("game building");
                     game = GameBootstrap.Create(options, dataPath, log);
+                    StartMarks.Mark("game built");
                 }
                 catch (DirectoryNotFoundException e)
                 {

@@ -12,13 +12,6 @@ public sealed class PlayerBuildTests : IDisposable
         try { Directory.Delete(folder, recursive: true); } catch (IOException) { }
     }
 
-    private static string RepoRoot()
-    {
-        for (var dir = new DirectoryInfo(AppContext.BaseDirectory); dir is not null; dir = dir.Parent)
-            if (File.Exists(Path.Combine(dir.FullName, "Spyglass.slnx"))) return dir.FullName;
-        throw new DirectoryNotFoundException("the repository is not above the test");
-    }
-
     private static (int code, string output) Run(string file, string args, string workingDirectory, int timeoutSeconds)
     {
         var psi = new ProcessStartInfo("bash") { ArgumentList = { "-c", $"{file} {args}" }, WorkingDirectory = workingDirectory,
@@ -45,11 +38,7 @@ public sealed class PlayerBuildTests : IDisposable
     [DesktopFact]
     public void A_linux_build_runs_from_the_root_folder_with_its_content_licences_and_one_native_library()
     {
-        var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var output = Path.Combine(folder, "spyglass");
-        // The level bundles are already built; rebuilding them with the Release tool would rewrite files other tests read.
-        var (code, log) = Run(dotnet, $"publish src/Spyglass -c Release -r linux-x64 -o '{output}' -p:SkipLevelContent=true -v q -nologo", RepoRoot(), 600);
-        Assert.True(code == 0, log);
+        var output = PlayerBuild.Get().Folder;
 
         Assert.True(File.Exists(Path.Combine(output, "spyglass")), "no launcher");
         foreach (var part in new[] { "ui/icons", "ui/fonts", "audio", "levels/catalog.json", "map", "strings/en.json" })
@@ -68,9 +57,13 @@ public sealed class PlayerBuildTests : IDisposable
         Assert.True(ran == 0, runLog);
         Assert.True(new Png(shot).DistinctColours() >= 8, "the published game's first screen is blank");
 
-        // Without its content the build says so in a player's words.
-        Directory.Delete(Path.Combine(output, "content", "ui"), recursive: true);
-        var (missing, missingLog) = Run(OnScreen(app), $"--data-dir '{Path.Combine(folder, "data")}'", "/", 60);
+        // Without its content the build says so in a player's words (a copy: the build is shared).
+        var broken = Path.Combine(folder, "broken");
+        Directory.CreateDirectory(Path.Combine(broken, "content"));
+        foreach (var file in Directory.GetFiles(output)) File.Copy(file, Path.Combine(broken, Path.GetFileName(file)));
+        foreach (var part in Directory.GetDirectories(Path.Combine(output, "content")).Where(d => Path.GetFileName(d) != "ui"))
+            Directory.CreateSymbolicLink(Path.Combine(broken, "content", Path.GetFileName(part)), part);
+        var (missing, missingLog) = Run(OnScreen(Path.Combine(broken, "spyglass")), $"--data-dir '{Path.Combine(folder, "data")}'", "/", 60);
         Assert.Equal(1, missing);
         Assert.Contains("content is missing", missingLog);
         Assert.DoesNotContain("dotnet build", missingLog);

@@ -41,12 +41,16 @@ public static class WindowRun
     public static string? PublishedGame =>
         Environment.GetEnvironmentVariable("SPYGLASS_TEST_GAME") is { Length: > 0 } exe ? Path.GetFullPath(exe) : null;
 
-    /// <summary>What starts the game: <paramref name="executable"/>, else <see cref="PublishedGame"/>, else the dev build through dotnet.</summary>
+    /// <summary>
+    /// What starts the game: <paramref name="executable"/> (a published game, or <see cref="GameApp"/> for the
+    /// dev build whatever SPYGLASS_TEST_GAME says), else <see cref="PublishedGame"/>, else the dev build.
+    /// </summary>
     public static ProcessStartInfo GameStartInfo(string? executable = null)
     {
-        if ((executable ?? PublishedGame) is { } exe) return new ProcessStartInfo(exe);
+        var exe = executable ?? PublishedGame ?? GameApp;
+        if (!exe.EndsWith(".dll", StringComparison.Ordinal)) return new ProcessStartInfo(exe);
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        return new ProcessStartInfo(dotnet) { ArgumentList = { GameApp } };
+        return new ProcessStartInfo(dotnet) { ArgumentList = { exe } };
     }
 
     /// <summary>The same as shell words.</summary>
@@ -66,7 +70,15 @@ public static class WindowRun
     public static Result Run(string app, string args, string? driver = null, int timeoutSeconds = 90)
     {
         var dotnet = Environment.GetEnvironmentVariable("DOTNET_HOST_PATH") is { Length: > 0 } host ? host : "dotnet";
-        var command = app == GameApp ? $"{GameCommand()} {args}" : $"{Quote(dotnet)} {Quote(app)} {args}";
+        return RunCommand(app == GameApp ? $"{GameCommand()} {args}" : $"{Quote(dotnet)} {Quote(app)} {args}", driver, timeoutSeconds, null);
+    }
+
+    /// <summary>Runs the game (<paramref name="executable"/>, else as <see cref="GameStartInfo"/> picks) with ARGS and <paramref name="environment"/> added.</summary>
+    public static Result RunGame(string args, string? executable = null, IReadOnlyDictionary<string, string>? environment = null, int timeoutSeconds = 90) =>
+        RunCommand($"{GameCommand(executable)} {args}", null, timeoutSeconds, environment);
+
+    private static Result RunCommand(string command, string? driver, int timeoutSeconds, IReadOnlyDictionary<string, string>? environment)
+    {
         if (driver is not null) command = $"{command} & app=$!; {driver}\nwait $app";
         // The app's own exit status, printed from inside: xvfb-run sometimes fails its own clean-up
         // (exit 5) after a fast run, which would hide it.
@@ -74,6 +86,7 @@ public static class WindowRun
         var psi = XvfbRun is not null
             ? new ProcessStartInfo(XvfbRun) { ArgumentList = { "-a", "-n", NextDisplayStart(), "-s", "-screen 0 1080x1920x24", "bash", "-c", command } }
             : new ProcessStartInfo("bash") { ArgumentList = { "-c", command } };
+        foreach (var (k, v) in environment ?? new Dictionary<string, string>()) psi.Environment[k] = v;
         psi.RedirectStandardOutput = true;
         psi.RedirectStandardError = true;
         psi.UseShellExecute = false;
