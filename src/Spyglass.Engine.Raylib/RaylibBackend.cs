@@ -80,12 +80,14 @@ internal sealed class RaylibWindow(RaylibInput input, Func<bool> interrupted) : 
 
 /// <summary>
 /// Replays a frame's draw list between BeginDrawing and EndDrawing; a screenshot run writes its picture here.
-/// A frame that would show what the window shows already is neither drawn nor swapped (unless it is the
-/// screenshot's, or still drawing is not reused); coming back to the window draws again at once.
+/// A frame that would show what the window shows already is neither drawn nor swapped, and focus moving
+/// draws again at once. Not in a screenshot run: its frames would then race ahead of what loads in the
+/// background (a black fade stands still while a level loads), and the picture of frame N would depend on
+/// how fast the machine loads. Nor when still drawing is not reused.
 /// </summary>
 internal sealed class RaylibFrameRenderer(GameInstance game, RaylibWindow window, DrawListRenderer replay, DesktopHostOptions options) : IFrameRenderer
 {
-    private readonly UnchangedFrames? unchanged = options.ReuseStillDrawing ? new UnchangedFrames() : null;
+    private readonly UnchangedFrames? unchanged = options.ReuseStillDrawing && options.ScreenshotPath is null ? new UnchangedFrames() : null;
     private bool focused;
 
     public bool ScreenshotTaken { get; private set; }
@@ -103,7 +105,7 @@ internal sealed class RaylibFrameRenderer(GameInstance game, RaylibWindow window
             unchanged?.Forget();
         }
         var from = replay.FirstVisible(list, out var covered);
-        if (unchanged is not null && !screenshotDue && unchanged.CanSkip(list, from, width, height)) return;
+        if (unchanged is not null && unchanged.CanSkip(list, from, width, height)) return;
         RL.BeginDrawing();
         try
         {
