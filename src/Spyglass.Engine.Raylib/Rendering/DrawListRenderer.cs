@@ -20,12 +20,13 @@ public sealed class DrawListRenderer : IDisposable
     private readonly ClipStack clips = new();
     private readonly MipLevelChoice levels = new();
     private readonly StillLayerCache? still;
+    private readonly PlainTextureShader plain = new();
     private readonly Func<Spyglass.Engine.Resources.Texture, bool> isOpaque;
     private bool reportedUnbalancedClip;
 
     public DrawListRenderer(TextureCache textures, FontCache fonts, Log log, bool reuseStillRuns = true)
     {
-        if (reuseStillRuns) still = new StillLayerCache(MeasureText);
+        if (reuseStillRuns) still = new StillLayerCache(MeasureText, plain);
         isOpaque = IsOpaque;
         this.textures = textures;
         this.fonts = fonts;
@@ -117,10 +118,15 @@ public sealed class DrawListRenderer : IDisposable
         {
             if (clips.Depth > 0) RL.EndScissorMode();
             clips.Clear();
+            plain.Use(false);
         }
     }
 
-    public void Dispose() => still?.Dispose();
+    public void Dispose()
+    {
+        still?.Dispose();
+        plain.Dispose();
+    }
 
     // The size in pixels of a text command's line as drawn.
     private Vector2 MeasureText(DrawCommand cmd)
@@ -147,6 +153,8 @@ public sealed class DrawListRenderer : IDisposable
         if (vertices.Length < perShape || cmd.Texture is null) return;
         var gpu = textures.Get(cmd.Texture, NeedsRepeat(vertices));
         levels.Prepare(gpu, vertices, perShape);
+        // Untinted pictures (most of them) go through the cheaper shader: the same pixels.
+        plain.Use(IsUntinted(vertices));
         Rlgl.SetTexture(gpu.Id);
         Rlgl.Begin(mode);
         // A change of mode (quads to triangles) opens a new draw call on the default white texture.
@@ -167,6 +175,13 @@ public sealed class DrawListRenderer : IDisposable
         Rlgl.SetTexture(0);
     }
 
+    private static bool IsUntinted(ReadOnlySpan<DrawVertex> vertices)
+    {
+        foreach (ref readonly var v in vertices)
+            if (v.Color.R != 255 || v.Color.G != 255 || v.Color.B != 255 || v.Color.A != 255) return false;
+        return true;
+    }
+
     // Texture coordinates beyond 0..1 tile the texture (a line renderer's repeated texture).
     private static bool NeedsRepeat(ReadOnlySpan<DrawVertex> vertices)
     {
@@ -178,6 +193,7 @@ public sealed class DrawListRenderer : IDisposable
     private void DrawText(in DrawCommand cmd)
     {
         if (string.IsNullOrEmpty(cmd.Text) || cmd.FontSize <= 0 || cmd.Color.A == 0) return;
+        plain.Use(false);
         var face = fonts.Get(cmd.Font, cmd.Bold, cmd.FontSize, out var fauxBold);
         var color = new Raylib_cs.Color(cmd.Color.R, cmd.Color.G, cmd.Color.B, cmd.Color.A);
         // Text rotation in the draw list is clockwise on screen (y down), as raylib takes it.
