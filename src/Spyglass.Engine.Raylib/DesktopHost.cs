@@ -59,6 +59,14 @@ public sealed class DesktopHost
     private int Run(Log log, Task<GameInstance?> creating)
     {
         RaylibLog.Attach(log);
+        // The sound device opens beside the window: each takes a while and neither needs the other. The
+        // device is handed to the loop (on this thread) once both are up.
+        var openingAudio = Task.Run(() => new RaylibAudioDevice(log));
+        void DropAudio()
+        {
+            try { openingAudio.GetAwaiter().GetResult().Dispose(); }
+            catch (Exception e) { log.Warning($"The sound device could not be closed: {e.Message}"); }
+        }
         var flags = ConfigFlags.ResizableWindow;
         if (options.VSync && !ScreenshotRun) flags |= ConfigFlags.VSyncHint;
         RL.SetConfigFlags(flags);
@@ -68,6 +76,7 @@ public sealed class DesktopHost
         if (!RL.IsWindowReady())
         {
             log.Error("The window could not be opened (no display? try xvfb-run)");
+            DropAudio();
             RaylibLog.Detach(log);
             return 1;
         }
@@ -79,6 +88,7 @@ public sealed class DesktopHost
         }
         catch
         {
+            DropAudio();
             RL.CloseWindow();
             RaylibLog.Detach(log);
             throw;
@@ -86,19 +96,22 @@ public sealed class DesktopHost
         if (game is null || game.IsBooted)
         {
             if (game is not null) log.Error("The host boots the game: it was given one that had booted already");
+            DropAudio();
             RL.CloseWindow();
             RaylibLog.Detach(log);
             return 1;
         }
+        var audio = openingAudio.GetAwaiter().GetResult();
+        StartMarks.Mark("sound device open");
 
         using var sigint = PosixSignalRegistration.Create(PosixSignal.SIGINT, OnSignal);
         using var sigterm = PosixSignalRegistration.Create(PosixSignal.SIGTERM, OnSignal);
         var textures = new TextureCache(log);
-        var fonts = new FontCache(log, options.DefaultFontPath);
+        var fonts = new FontCache(log, options.DefaultFontPath) { OutlineInOnePass = options.OutlineInOnePass };
         var window = new RaylibWindow(new RaylibInput(X11ButtonWatcher.Create()), () => interrupted);
         var replay = new DrawListRenderer(textures, fonts, log, options.ReuseStillDrawing);
         var renderer = new RaylibFrameRenderer(game, window, replay, options);
-        var backend = new RaylibBackend(window, renderer, new RaylibTextMeasurer(fonts), new RaylibAudioDevice(log));
+        var backend = new RaylibBackend(window, renderer, new RaylibTextMeasurer(fonts), audio);
         var loop = new HostLoop(game, backend, new FrameClock(options.MaxDeltaTime)) { AlwaysRun = ScreenshotRun };
         try
         {

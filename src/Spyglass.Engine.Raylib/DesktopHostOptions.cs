@@ -37,6 +37,9 @@ public sealed class DesktopHostOptions
     /// </summary>
     public bool ReuseStillDrawing { get; init; } = true;
 
+    /// <summary>Draw an outlined line in one pass over its glyphs; off draws its outline as eight shifted copies (to compare).</summary>
+    public bool OutlineInOnePass { get; init; } = true;
+
     /// <summary>The TTF used where a text has no font of its own (and when a font fails to load).</summary>
     public string? DefaultFontPath { get; init; }
 }

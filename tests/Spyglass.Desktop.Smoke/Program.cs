@@ -7,6 +7,7 @@ namespace Spyglass.Desktop.Smoke;
 /// <summary>
 /// <c>--screenshot FILE --after-frames N</c>: draws the smoke screen and writes frame N.
 /// <c>--no-frame-cache</c>: draws every frame anew (to compare with the cached still drawing).
+/// <c>--outline-copies</c>: draws outlines as eight shifted copies (to compare with the one-pass outline).
 /// <c>--input-log</c>: prints every input the engine sees, one line each, until Escape.
 /// <c>--audio-check</c>: plays clips and prints what the voices report.
 /// </summary>
@@ -38,6 +39,7 @@ public static class Program
             ScreenshotPath = shotAt >= 0 ? args[shotAt + 1] : null,
             ScreenshotAfterFrames = framesAt >= 0 ? int.Parse(args[framesAt + 1]) : 30,
             ReuseStillDrawing = !args.Contains("--no-frame-cache"),
+            OutlineInOnePass = !args.Contains("--outline-copies"),
         });
         return host.Run(game);
     }

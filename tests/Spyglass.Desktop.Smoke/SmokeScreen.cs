@@ -66,12 +66,14 @@ public sealed class SmokeScreen : Behaviour, IDrawLayer
         list.PopClip();
         list.PopClip();
 
-        // A still label outlined the way the UI outlines (eight see-through copies, then the text), before the mover.
+        // A still label outlined the way the UI outlines (see-through, under the text), before the mover; and outlines
+        // at other sizes: round, turned, faux bold, and wider than the glyph pages' margins allow in one pass.
         var outline = new Color32(90, 20, 120, 200);
-        for (var dy = -1; dy <= 1; dy++)
-            for (var dx = -1; dx <= 1; dx++)
-                if (dx != 0 || dy != 0) list.AddText(Font, false, 28, 0, "Outlined", new Vector2(200 + dx * 2.5f, 545 + dy * 2.5f), 0, outline);
-        list.AddText(Font, false, 28, 0, "Outlined", new Vector2(200, 545), 0, white);
+        list.AddText(Font, false, 28, 0, "Outlined", new Vector2(200, 545), 0, white, outline, 2.5f);
+        list.AddText(Font, false, 24, 0, "Round 12", new Vector2(240, 180), 0, white, outline, 1.5f, 0.7f);
+        list.AddText(Font, false, 30, 0, "Tilted", new Vector2(250, 215), 12, white, new Color32(0, 0, 0, 255), 2);
+        list.AddText(Font, true, 22, 1, "Bold 0/6", new Vector2(240, 262), 0, new Color32(255, 200, 60, 255), outline, 1);
+        list.AddText(Font, false, 56, 0, "Big", new Vector2(150, 462), 0, white, new Color32(0, 0, 0, 220), 9);
 
         Quad(list, null, MoverX(Time.Time), 420, 40, 40, Mover);
 

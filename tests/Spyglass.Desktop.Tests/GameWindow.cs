@@ -124,6 +124,23 @@ public sealed class GameWindow : IDisposable
     }
 
     /// <summary>
+    /// The element once it is on screen and has stopped moving (two trees of different frames agree on its
+    /// rect): a press on a window still popping in lands beside its target on a slow machine.
+    /// </summary>
+    public UiElement Steady(string name, int timeoutSeconds = 60)
+    {
+        UiTree? before = null;
+        var tree = WaitFor(t =>
+        {
+            if (before is not null && t.Frame == before.Frame) return false;
+            var (was, now) = (before?.Find(name), t.Find(name));
+            before = t;
+            return now is { Hit: true } && was is { Hit: true } && (was.X, was.Y, was.Width, was.Height) == (now.X, now.Y, now.Width, now.Height);
+        }, timeoutSeconds);
+        return tree.Find(name)!;
+    }
+
+    /// <summary>
     /// Clicks the element named <paramref name="name"/> (a name, or a path "Canvas/Panel/Button") at its
     /// rect's centre, and returns the first tree written after the click that meets <paramref name="then"/>
     /// (any later tree when null). The element must be on screen with nothing covering it.

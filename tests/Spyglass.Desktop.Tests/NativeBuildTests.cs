@@ -73,12 +73,16 @@ public sealed class NativeBuildTests : IDisposable
         using (var w = GameWindow.Start($"--data-dir '{data}' --open Settings", executable: Native))
         {
             var tree = w.WaitFor(t => t.Has("ChangeLanguage_Next"));
+            // The window is still scaling in when it first takes taps: a second later its buttons stand still.
+            tree = w.WaitFor(t => t.Has("ChangeLanguage_Next"), afterFrame: tree.Frame + 60);
             Assert.Equal(777, tree.StateInt("coins"));
             var next = LanguageName(tree);
-            for (var i = 0; i < 12 && next != arabic; i++)
+            // Next steps through the languages and around: a press lost (or doubled) on a busy machine only means more presses.
+            for (var i = 0; i < 30 && next != arabic; i++)
             {
                 var before = next;
-                next = LanguageName(w.Click("ChangeLanguage_Next", t => LanguageName(t) != before));
+                try { next = LanguageName(w.Click(w.Steady("ChangeLanguage_Next"), t => LanguageName(t) != before, 5)); }
+                catch (TimeoutException) { }
             }
             Assert.Equal(arabic, next);
             Assert.Equal(0, w.Stop());

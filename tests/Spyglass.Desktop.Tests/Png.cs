@@ -44,6 +44,16 @@ public sealed class Png
         return n;
     }
 
+    /// <summary>Pixels in the rectangle near <paramref name="colour"/> (each channel within <paramref name="tolerance"/>).</summary>
+    public int PixelsNear(int x0, int y0, int width, int height, (byte R, byte G, byte B) colour, int tolerance = 12)
+    {
+        var n = 0;
+        for (var y = y0; y < y0 + height; y++)
+            for (var x = x0; x < x0 + width; x++)
+                if (IsNear(x, y, colour, tolerance)) n++;
+        return n;
+    }
+
     /// <summary>Pixels whose colour differs from the same pixel of <paramref name="other"/> by more than <paramref name="tolerance"/> in a channel (same size assumed).</summary>
     public int DifferingPixels(Png other, int tolerance = 0)
     {

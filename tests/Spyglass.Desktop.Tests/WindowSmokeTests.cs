@@ -68,6 +68,24 @@ public sealed class WindowSmokeTests : IDisposable
     }
 
     [DesktopFact]
+    public void An_outline_drawn_in_one_pass_looks_as_its_eight_copies_do()
+    {
+        // Drawn anew each frame, so the outlines themselves are compared and not a cached picture of them. The copies
+        // round the framebuffer after each of their eight blends, the one pass once: a few steps of rounding at most.
+        var onePass = Path.Combine(folder, "one-pass.png");
+        var copies = Path.Combine(folder, "copies.png");
+        var a = WindowRun.Run(WindowRun.SmokeApp, $"--screenshot '{onePass}' --after-frames 30 --no-frame-cache");
+        var b = WindowRun.Run(WindowRun.SmokeApp, $"--screenshot '{copies}' --after-frames 30 --no-frame-cache --outline-copies");
+        Assert.True(a.ExitCode == 0 && b.ExitCode == 0, $"exit {a.ExitCode}/{b.ExitCode}\n{a.Errors}\n{b.Errors}");
+        var pictureA = new Png(onePass);
+        var pictureB = new Png(copies);
+        Assert.Equal(0, pictureA.DifferingPixels(pictureB, tolerance: 5));
+        // The outlines are there: a black rim around the turned line, a purple one (200/255 over the backdrop) round the other.
+        Assert.True(pictureA.PixelsNear(250, 215, 110, 50, (0, 0, 0), 4) > 100, "the turned line has no outline");
+        Assert.True(pictureA.PixelsNear(240, 180, 120, 30, (76, 20, 104), 6) > 50, "the round outline is missing");
+    }
+
+    [DesktopFact]
     public void Voices_report_the_same_with_or_without_a_sound_card()
     {
         var run = WindowRun.Run(WindowRun.SmokeApp, "--audio-check");

@@ -10,7 +10,8 @@ namespace Spyglass.Engine.Raylib.Audio;
 /// Sound through raylib's device. Clips load on first play and stay loaded; overlapping plays of one clip
 /// get aliases of the same samples; long loops stream from their file. Without a sound device (or for a
 /// clip that will not load) voices play silently and still report playing for the clip's length — a
-/// missing sound card never stops the game. Main thread only.
+/// missing sound card never stops the game. Main thread only, once made (it may be made on another thread
+/// and handed over, as the desktop host does while the window opens).
 /// </summary>
 public sealed unsafe class RaylibAudioDevice : IAudioDevice, IDisposable
 {

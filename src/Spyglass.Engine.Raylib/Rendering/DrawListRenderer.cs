@@ -59,6 +59,12 @@ public sealed class DrawListRenderer : IDisposable
             var c = list.ClearColor.ToColor32();
             ColorClear.To(new Raylib_cs.Color(c.R, c.G, c.B, c.A));
         }
+        else if (DrawListOcclusion.IsSolidColour(list, from, out var solid))
+        {
+            // A full fade (the first frames are one): cleared to its colour rather than drawn.
+            ColorClear.To(new Raylib_cs.Color(solid.R, solid.G, solid.B, solid.A));
+            from++;
+        }
         still?.Plan(list, from);
         ReplayCommands(list, from, list.CommandCount, still);
     }
@@ -192,16 +198,7 @@ public sealed class DrawListRenderer : IDisposable
 
     private void DrawText(in DrawCommand cmd)
     {
-        if (string.IsNullOrEmpty(cmd.Text) || cmd.FontSize <= 0 || cmd.Color.A == 0) return;
         plain.Use(false);
-        var face = fonts.Get(cmd.Font, cmd.Bold, cmd.FontSize, out var fauxBold);
-        var color = new Raylib_cs.Color(cmd.Color.R, cmd.Color.G, cmd.Color.B, cmd.Color.A);
-        // Text rotation in the draw list is clockwise on screen (y down), as raylib takes it.
-        var rotation = cmd.Rotation;
-        GlyphText.Draw(face, cmd.Text, cmd.Position, rotation, cmd.FontSize, cmd.Spacing, color);
-        if (!fauxBold) return;
-        var radians = rotation * (MathF.PI / 180f);
-        var offset = new Vector2(MathF.Cos(radians), MathF.Sin(radians)) * FontCache.FauxBoldOffset(cmd.FontSize);
-        GlyphText.Draw(face, cmd.Text, cmd.Position + offset, rotation, cmd.FontSize, cmd.Spacing, color);
+        GlyphText.Draw(fonts, cmd);
     }
 }

@@ -35,6 +35,12 @@ public sealed class FontCache : IDisposable
         this.defaultPath = defaultPath ?? DefaultFontPath;
     }
 
+    /// <summary>Outlined lines drawn in one pass (<see cref="Outlines"/>); false: as eight shifted copies.</summary>
+    public bool OutlineInOnePass { get; init; } = true;
+
+    /// <summary>Draws outlined lines in one pass.</summary>
+    internal TextOutlineShader Outlines { get; } = new();
+
     /// <summary>Bytes of glyph pages on the GPU.</summary>
     internal long PageBytes => pages.Bytes;
 
@@ -121,6 +127,7 @@ public sealed class FontCache : IDisposable
     public void Dispose()
     {
         pages.Dispose();
+        Outlines.Dispose();
         faces.Clear();
     }
 }

@@ -9,7 +9,7 @@ namespace Spyglass.Engine.Raylib.Rendering;
 /// Keeps runs of draw commands that stay the same from frame to frame (a backdrop under moving decor, a
 /// bar of tabs, a title with its outline, a whole still screen) as pictures in render textures, and draws
 /// each run as one quad instead of anew. With software GL every blended, filtered pixel is paid for on
-/// the CPU, and an outlined label is nine draws: one quad is far cheaper. A run counts once two frames in
+/// the CPU, and an outlined label reads its glyphs nine times per pixel: one quad is far cheaper. A run counts once two frames in
 /// a row hold it at the same place in the list, only outside clips, and only where its picture is cheaper
 /// than what it replaces. The opening run, when it covers most of the window, is kept opaque and copied
 /// unblended (the cheapest full-window draw); the others are kept with premultiplied alpha and blended,
@@ -146,9 +146,11 @@ internal sealed class StillLayerCache : IDisposable
             {
                 if (string.IsNullOrEmpty(cmd.Text) || cmd.FontSize <= 0 || cmd.Color.A == 0) continue;
                 var size = measure(cmd);
-                area += size.X * size.Y;
-                // Glyphs reach a little past the line box (overhangs, faux bold): pad it.
-                var pad = cmd.FontSize * 0.3f + 2;
+                // An outlined line reads its glyphs nine times per pixel, as its eight copies did.
+                var outlined = cmd.OutlineWidth > 0 && cmd.OutlineColor.A > 0;
+                area += size.X * size.Y * (outlined ? 9 : 1);
+                // Glyphs reach a little past the line box (overhangs, faux bold, the outline): pad it.
+                var pad = cmd.FontSize * 0.3f + 2 + (outlined ? cmd.OutlineWidth : 0);
                 var radians = cmd.Rotation * (MathF.PI / 180f);
                 var right = new Vector2(MathF.Cos(radians), MathF.Sin(radians));
                 var down = new Vector2(-right.Y, right.X);

@@ -49,6 +49,9 @@ public sealed class TextureCache : IDisposable
 
     private unsafe Texture2D Upload(EngineTexture texture)
     {
+        // A picture kept as its file (the level art) is decoded straight into GL, a band at a time.
+        if (texture.Encoded is { } file && BandUpload.Takes(file)) return Finish(texture, BandUpload.Upload(file));
+        if (MipChain.IsWanted(texture.Width, texture.Height) && MipLevelUpload.CanAllocate) return Finish(texture, UploadChain(texture));
         // The smaller levels are averaged on the CPU: far cheaper than asking (software) GL to generate
         // them. Best handed over one level at a time after the picture (no copy of the picture); where
         // that is not reachable, as one chain with the picture copied first.
@@ -94,6 +97,49 @@ public sealed class TextureCache : IDisposable
         {
             if (smaller is not null) NativeMemory.Free(smaller);
         }
+        RL.SetTextureFilter(gpu, gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
+        RL.SetTextureWrap(gpu, TextureWrap.Clamp);
+        return gpu;
+    }
+
+    // The whole chain made at once, then filled: software GL would otherwise lay out the picture alone
+    // first and the chain beside it, holding both until the first draw.
+    private static unsafe Texture2D UploadChain(EngineTexture texture)
+    {
+        var (width, height) = (texture.Width, texture.Height);
+        var count = MipChain.Levels(width, height);
+        var smaller = SmallerLevels(texture);
+        try
+        {
+            var id = MipLevelUpload.Allocate(width, height, count);
+            if (id == 0) return default;
+            Rlgl.EnableTexture(id);
+            MipLevelUpload.Put(0, 0, 0, width, height, texture.Pixels);
+            var span = new Span<byte>(smaller, (int)MipChain.SmallerLevelsBytes(width, height));
+            var offset = 0;
+            for (var l = 1; l < count; l++)
+            {
+                var (w, h) = MipChain.SizeOf(width, height, l);
+                MipLevelUpload.Put(l, 0, 0, w, h, span.Slice(offset, w * h * 4));
+                offset += w * h * 4;
+            }
+            Rlgl.DisableTexture();
+            return new Texture2D { Id = id, Width = width, Height = height, Mipmaps = count, Format = PixelFormat.UncompressedR8G8B8A8 };
+        }
+        finally
+        {
+            NativeMemory.Free(smaller);
+        }
+    }
+
+    private Texture2D Finish(EngineTexture texture, Texture2D gpu)
+    {
+        if (gpu.Id == 0)
+        {
+            log.Error($"Texture {texture} could not be uploaded to the GPU");
+            return gpu;
+        }
+        texture.ReleasePixels();
         RL.SetTextureFilter(gpu, gpu.Mipmaps > 1 ? TextureFilter.Trilinear : TextureFilter.Bilinear);
         RL.SetTextureWrap(gpu, TextureWrap.Clamp);
         return gpu;

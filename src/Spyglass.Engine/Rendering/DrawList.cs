@@ -55,6 +55,11 @@ public struct DrawCommand
     public float Rotation;
     public Color32 Color;
     public ScreenRect Clip;
+    /// <summary>Text only: an outline drawn under the text, as eight copies shifted <see cref="OutlineWidth"/> pixels
+    /// along each axis and <see cref="OutlineWidth"/> × <see cref="OutlineDiagonal"/> along each diagonal would draw it. 0: none.</summary>
+    public float OutlineWidth;
+    public float OutlineDiagonal;
+    public Color32 OutlineColor;
 }
 
 /// <summary>
@@ -114,6 +119,21 @@ public sealed class DrawList
         cmd.Position = position;
         cmd.Rotation = rotation;
         cmd.Color = color;
+    }
+
+    /// <summary>
+    /// Text with an outline under it: what eight copies in <paramref name="outlineColor"/> shifted by
+    /// <paramref name="outlineWidth"/> pixels (× <paramref name="diagonal"/> along the diagonals), then the text, would draw.
+    /// </summary>
+    public void AddText(FontAsset font, bool bold, float size, float spacing, string text, Vector2 position, float rotation, Color32 color,
+        Color32 outlineColor, float outlineWidth, float diagonal = 1)
+    {
+        AddText(font, bold, size, spacing, text, position, rotation, color);
+        if (outlineWidth <= 0 || outlineColor.A == 0) return;
+        ref var cmd = ref commands[CommandCount - 1];
+        cmd.OutlineColor = outlineColor;
+        cmd.OutlineWidth = outlineWidth;
+        cmd.OutlineDiagonal = diagonal;
     }
 
     public void PushClip(ScreenRect rect)

@@ -40,6 +40,23 @@ public static class DrawListOcclusion
         return first;
     }
 
+    /// <summary>
+    /// Whether command <paramref name="index"/> is one plain opaque quad: the white texture, every corner
+    /// <paramref name="colour"/> at full strength. When it covers the window (a full fade), a clear to that
+    /// colour gives the same pixels for less work: software GL also compiles a shader at its first quad,
+    /// which would otherwise hold up the first frame.
+    /// </summary>
+    public static bool IsSolidColour(DrawList list, int index, out Color32 colour)
+    {
+        colour = default;
+        if ((uint)index >= (uint)list.CommandCount) return false;
+        ref readonly var cmd = ref list.Commands[index];
+        if (cmd.Kind != DrawKind.Quads || cmd.Texture != Texture.White || cmd.VertexCount != 4) return false;
+        var v = list.Vertices.Slice(cmd.VertexStart, 4);
+        colour = v[0].Color;
+        return colour.A == 255 && v[1].Color == colour && v[2].Color == colour && v[3].Color == colour;
+    }
+
     private static bool CoversWindow(ReadOnlySpan<DrawVertex> quads, float width, float height)
     {
         for (var q = 0; q + 4 <= quads.Length; q += 4)

@@ -57,7 +57,8 @@ public sealed class DrawListSnapshot
         a.Kind == b.Kind && ReferenceEquals(a.Texture, b.Texture) && a.VertexCount == b.VertexCount &&
         ReferenceEquals(a.Font, b.Font) && a.Bold == b.Bold && a.FontSize == b.FontSize && a.Spacing == b.Spacing &&
         string.Equals(a.Text, b.Text, StringComparison.Ordinal) && a.Position == b.Position && a.Rotation == b.Rotation &&
-        a.Color == b.Color && a.Clip == b.Clip;
+        a.Color == b.Color && a.Clip == b.Clip &&
+        a.OutlineWidth == b.OutlineWidth && a.OutlineDiagonal == b.OutlineDiagonal && a.OutlineColor == b.OutlineColor;
 
     private static bool SameVertices(ReadOnlySpan<DrawVertex> a, ReadOnlySpan<DrawVertex> b) =>
         MemoryMarshal.AsBytes(a).SequenceEqual(MemoryMarshal.AsBytes(b));

@@ -48,6 +48,21 @@ public static class MipChain
             Fill((nint)src, (nint)dst, width, height);
     }
 
+    /// <summary>
+    /// Makes <paramref name="rows"/> rows of the next level (<paramref name="width2"/> wide) from the
+    /// <paramref name="width"/>×<paramref name="height"/> rows in <paramref name="source"/>, exactly as
+    /// <see cref="Fill(ReadOnlySpan{byte}, Span{byte}, int, int)"/> makes them: for a picture handled a band
+    /// of rows at a time.
+    /// </summary>
+    public static unsafe void Halve(ReadOnlySpan<byte> source, int width, int height, Span<byte> into, int width2, int rows)
+    {
+        if (source.Length < (long)width * height * 4) throw new ArgumentException($"{width}x{height} rows need {(long)width * height * 4} bytes", nameof(source));
+        if (into.Length < (long)width2 * rows * 4) throw new ArgumentException($"{width2}x{rows} rows need {(long)width2 * rows * 4} bytes", nameof(into));
+        fixed (byte* src = source)
+        fixed (byte* dst = into)
+            for (var y = 0; y < rows; y++) HalveRow((nint)src, width, height, (nint)dst, width2, y);
+    }
+
     private static void Fill(nint pixels, nint levels, int width, int height)
     {
         var src = pixels;

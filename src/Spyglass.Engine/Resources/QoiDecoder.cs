@@ -1,4 +1,5 @@
 using System.Buffers.Binary;
+using System.Numerics;
 using System.Runtime.CompilerServices;
 using System.Runtime.InteropServices;
 
@@ -10,6 +11,18 @@ public sealed record QoiImage(int Width, int Height, byte[] Rgba)
 
     /// <summary>Every pixel has alpha 255 (a hit test never needs to look at this picture's alpha).</summary>
     public bool IsOpaque { get; init; }
+}
+
+/// <summary>
+/// What <see cref="QoiDecoder.Check"/> found: the size, whether every pixel is opaque, and where each band of
+/// <see cref="BandRows"/> rows begins in the file (for <see cref="QoiPicture"/>).
+/// </summary>
+public sealed record QoiChecked(int Width, int Height, bool IsOpaque)
+{
+    /// <summary>Rows of the bands a checked picture can be decoded in, each on its own.</summary>
+    public const int BandRows = 128;
+
+    internal QoiDecoder.State[] Marks { get; init; } = [];
 }
 
 /// <summary>As <see cref="QoiImage"/>, its pixels in native memory that the receiver owns and frees.</summary>
@@ -59,7 +72,8 @@ public static class QoiDecoder
         var output = new NativePixels(width * height * 4);
         try
         {
-            var opaque = DecodeStreamed(data, arrived, output.Span);
+            TouchPages(output.Span);
+            var opaque = DecodeStreamed(data, arrived, MemoryMarshal.Cast<byte, uint>(output.Span), (long)width * height);
             return new NativeQoiImage(width, height, output, opaque);
         }
         catch
@@ -69,25 +83,68 @@ public static class QoiDecoder
         }
     }
 
+    /// <summary>
+    /// Decodes a file still arriving, as <see cref="DecodeToNative"/> does, with every check, but keeps no
+    /// pixels: for a picture held as its file until the GPU takes it (<see cref="QoiPicture"/>), whose
+    /// tens of megabytes of pixels then never exist at once. Where each band of
+    /// <see cref="QoiChecked.BandRows"/> rows begins is noted, so that the bands can later be decoded
+    /// side by side.
+    /// </summary>
+    /// <exception cref="InvalidDataException">The data is not a complete, sane QOI image.</exception>
+    public static QoiChecked Check(ReadOnlySpan<byte> data, Func<int, int> arrived)
+    {
+        ArgumentNullException.ThrowIfNull(arrived);
+        var (width, height) = ReadHeader(data[..Math.Min(arrived(HeaderSize), data.Length)]);
+        // Whole rows, a power of two of them (so bands end where the scratch does), about 64 K pixels.
+        var rows = Math.Min(QoiChecked.BandRows, (int)Math.Max(1, BitOperations.RoundUpToPowerOf2((uint)Math.Max(1, (1 << 16) / width + 1)) / 2));
+        var scratchPixels = rows * width;
+        var scratch = System.Buffers.ArrayPool<uint>.Shared.Rent(scratchPixels);
+        var marks = new State[(height + QoiChecked.BandRows - 1) / QoiChecked.BandRows];
+        try
+        {
+            var opaque = DecodeStreamed(data, arrived, scratch.AsSpan(0, scratchPixels), (long)width * height, marks, (long)QoiChecked.BandRows * width);
+            return new QoiChecked(width, height, opaque) { Marks = marks };
+        }
+        finally
+        {
+            System.Buffers.ArrayPool<uint>.Shared.Return(scratch);
+        }
+    }
+
+    // Decodes every pixel into output, or, where output is smaller than the picture, into it again and
+    // again (a check that keeps nothing), noting the state at the start of every band of bandPixels.
     // Returns whether every pixel came out opaque.
-    private static bool DecodeStreamed(ReadOnlySpan<byte> file, Func<int, int> arrived, Span<byte> output)
+    private static bool DecodeStreamed(ReadOnlySpan<byte> file, Func<int, int> arrived, Span<uint> output, long pixels,
+        State[]? marks = null, long bandPixels = 0)
     {
         var length = file.Length;
-        TouchPages(output);
-        var pixels = MemoryMarshal.Cast<byte, uint>(output);
         var state = new State();
         var end = length - EndMarkerSize;
-        while (state.O < pixels.Length)
+        for (long done = 0; done < pixels; done += output.Length)
         {
-            var wanted = Math.Min(state.P + StreamChunk, length);
-            var have = arrived(wanted);
-            if (have < wanted) throw new InvalidDataException("QOI image ends before its last pixel");
-            var complete = have >= length;
-            // Until every byte is there, only chunks that have all their bytes (five at most) are started.
-            if (complete) DecodePixels(file, pixels, ref state, end, end, complete: true);
-            else DecodePixels(file, pixels, ref state, Math.Min(have - 5, end), Math.Min(have, end), complete: false);
+            if (marks is not null && done % bandPixels == 0) marks[done / bandPixels] = state;
+            var room = output[..(int)Math.Min(output.Length, pixels - done)];
+            state.O = 0;
+            while (state.O < room.Length)
+            {
+                var wanted = Math.Min(state.P + StreamChunk, length);
+                var have = arrived(wanted);
+                if (have < wanted) throw new InvalidDataException("QOI image ends before its last pixel");
+                var complete = have >= length;
+                // Until every byte is there, only chunks that have all their bytes (five at most) are started.
+                if (complete) DecodePixels(file, room, ref state, end, end, complete: true);
+                else DecodePixels(file, room, ref state, Math.Min(have - 5, end), Math.Min(have, end), complete: false);
+            }
         }
         return state.AlphaSeen == 255;
+    }
+
+    /// <summary>Decodes the next <paramref name="rgba"/>.Length / 4 pixels of a file already checked whole.</summary>
+    internal static void NextRows(ReadOnlySpan<byte> file, Span<byte> rgba, ref State state)
+    {
+        var end = file.Length - EndMarkerSize;
+        state.O = 0;
+        DecodePixels(file, MemoryMarshal.Cast<byte, uint>(rgba), ref state, end, end, complete: true);
     }
 
     private const int StreamChunk = 256 * 1024;
@@ -119,16 +176,18 @@ public static class QoiDecoder
     }
 
     [InlineArray(64)]
-    private struct ColourIndex
+    internal struct ColourIndex
     {
         private uint first;
     }
 
     /// <summary>Where a decode stands between two calls of <see cref="DecodePixels"/>.</summary>
-    private struct State
+    internal struct State
     {
         public uint R, G, B, A, AlphaSeen;
         public int P, O;
+        // What is left of a run that went past the end of the last output (a band of rows).
+        public int Pending;
         public ColourIndex Index;
 
         public State()
@@ -144,13 +203,24 @@ public static class QoiDecoder
     // art is decoded once, long before tiering would have made this loop fast. Whether every pixel came
     // out opaque is known for free here.
     [MethodImpl(MethodImplOptions.AggressiveOptimization)]
-    private static void DecodePixels(ReadOnlySpan<byte> data, Span<uint> output, ref State state, int start, int end, bool complete)
+    internal static void DecodePixels(ReadOnlySpan<byte> data, Span<uint> output, ref State state, int start, int end, bool complete)
     {
         Span<uint> index = state.Index;
         uint r = state.R, g = state.G, b = state.B, a = state.A;
         var alphaSeen = state.AlphaSeen;
         var p = state.P;
         var o = state.O;
+        var pending = state.Pending;
+        if (pending > 0)
+        {
+            // A run carried over from the band before: the last pixel, repeated.
+            var n = Math.Min(pending, output.Length - o);
+            var last = r | (g << 8) | (b << 16) | (a << 24);
+            if (!BitConverter.IsLittleEndian) last = BinaryPrimitives.ReverseEndianness(last);
+            output.Slice(o, n).Fill(last);
+            o += n;
+            pending -= n;
+        }
         while (o < output.Length)
         {
             if (p >= start)
@@ -196,7 +266,9 @@ public static class QoiDecoder
                         b = (uint)(b + dg - 8 + (second & 0x0F)) & 0xFF;
                         break;
                     default:
-                        run = Math.Min((op & 0x3F) + 1, output.Length - o);
+                        run = (op & 0x3F) + 1;
+                        pending = run - Math.Min(run, output.Length - o);
+                        run -= pending;
                         break;
                 }
             }
@@ -211,7 +283,7 @@ public static class QoiDecoder
                 o += run;
             }
         }
-        (state.R, state.G, state.B, state.A, state.AlphaSeen, state.P, state.O) = (r, g, b, a, alphaSeen, p, o);
+        (state.R, state.G, state.B, state.A, state.AlphaSeen, state.P, state.O, state.Pending) = (r, g, b, a, alphaSeen, p, o, pending);
     }
 
     private static uint ReadBigEndian(ReadOnlySpan<byte> s) => (uint)(s[0] << 24 | s[1] << 16 | s[2] << 8 | s[3]);

@@ -14,6 +14,7 @@ public sealed class Texture
 
     private byte[]? pixels;
     private NativePixels? native;
+    private QoiPicture? encoded;
     private byte[]? alpha;
     private bool opaque;
     private readonly Func<byte[]>? reload;
@@ -48,6 +49,21 @@ public sealed class Texture
         Id = Interlocked.Increment(ref nextId);
     }
 
+    /// <summary>
+    /// A texture over a picture kept as its file, which it owns: decoded into the GPU a band at a time (see
+    /// <see cref="Encoded"/>), or whole the first time <see cref="Pixels"/> is read.
+    /// </summary>
+    public Texture(string name, QoiPicture picture, bool isOpaque = false)
+    {
+        ArgumentNullException.ThrowIfNull(picture);
+        Name = name;
+        Width = picture.Width;
+        Height = picture.Height;
+        encoded = picture;
+        opaque = isOpaque;
+        Id = Interlocked.Increment(ref nextId);
+    }
+
     public int Id { get; }
     public string Name { get; }
     public int Width { get; }
@@ -57,7 +73,10 @@ public sealed class Texture
     public bool IsKnownOpaque => opaque;
 
     /// <summary>False once the GPU has the picture and the managed copy has gone.</summary>
-    public bool HasPixels => pixels is not null || native is not null;
+    public bool HasPixels => pixels is not null || native is not null || encoded is not null;
+
+    /// <summary>The picture's file while nothing has decoded it whole: the uploader then decodes it a band at a time.</summary>
+    public QoiPicture? Encoded => pixels is null && native is null ? encoded : null;
 
     /// <summary>The pixels.</summary>
     /// <exception cref="InvalidOperationException">they were released after the upload (use <see cref="CopyPixels"/>)</exception>
@@ -67,6 +86,7 @@ public sealed class Texture
         {
             if (pixels is not null) return pixels;
             if (native is not null) return native.Span;
+            if (encoded is not null) return Decoded().Span;
             throw new InvalidOperationException($"the pixels of {this} went to the GPU and were not kept");
         }
     }
@@ -77,6 +97,7 @@ public sealed class Texture
     {
         if (pixels is not null) return (byte[])pixels.Clone();
         if (native is not null) return native.Span.ToArray();
+        if (encoded is not null) return Decoded().Span.ToArray();
         return reload?.Invoke() ?? throw new InvalidOperationException($"the pixels of {this} went to the GPU and cannot be made again");
     }
 
@@ -87,7 +108,17 @@ public sealed class Texture
     public void ReleasePixels()
     {
         if (!HasPixels || ReferenceEquals(this, White)) return;
-        var rgba = Pixels;
+        if (Encoded is { } file) KeepAlphaOf(file);
+        else KeepAlphaOf(Pixels);
+        pixels = null;
+        native?.Dispose();
+        native = null;
+        encoded?.Dispose();
+        encoded = null;
+    }
+
+    private void KeepAlphaOf(ReadOnlySpan<byte> rgba)
+    {
         var count = Width * Height;
         if (!opaque && !AllOpaque(rgba))
         {
@@ -95,9 +126,36 @@ public sealed class Texture
             for (var i = 0; i < count; i++) alpha[i] = rgba[i * 4 + 3];
         }
         else opaque = true;
-        pixels = null;
-        native?.Dispose();
-        native = null;
+    }
+
+    // A band at a time, so a see-through picture kept as its file is never decoded whole for its alpha.
+    private void KeepAlphaOf(QoiPicture file)
+    {
+        if (opaque) return;
+        var mask = GC.AllocateUninitializedArray<byte>(Width * Height);
+        var bandRows = Math.Max(1, (1 << 16) / Width);
+        var band = new byte[bandRows * Width * 4];
+        var rows = file.Begin();
+        var seen = 255;
+        for (var y = 0; y < Height; y += bandRows)
+        {
+            var n = Math.Min(bandRows, Height - y);
+            var rgba = band.AsSpan(0, n * Width * 4);
+            rows.Next(rgba);
+            var into = mask.AsSpan(y * Width, n * Width);
+            for (var i = 0; i < into.Length; i++) seen &= into[i] = rgba[i * 4 + 3];
+        }
+        if (seen == 255) opaque = true;
+        else alpha = mask;
+    }
+
+    // Once decoded whole the file is not needed again.
+    private NativePixels Decoded()
+    {
+        native = encoded!.DecodeAll();
+        encoded.Dispose();
+        encoded = null;
+        return native;
     }
 
     /// <summary>A 1×1 white texture, drawn for untextured shapes.</summary>
@@ -108,6 +166,7 @@ public sealed class Texture
         var i = Math.Clamp(y, 0, Height - 1) * Width + Math.Clamp(x, 0, Width - 1);
         if (pixels is not null) return pixels[i * 4 + 3];
         if (native is not null) return native.Span[i * 4 + 3];
+        if (encoded is not null) return opaque ? (byte)255 : Decoded().Span[i * 4 + 3];
         return alpha is null ? (byte)255 : alpha[i];
     }
 

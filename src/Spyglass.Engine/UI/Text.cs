@@ -200,24 +200,12 @@ public class Text : Graphic, ILayoutElement
             var pos = draw.ToScreen(Vector2.Transform(local, m));
             if (draw.Clip is { } clip && !Overlaps(clip, pos, line.Width * screenScale, pixelSize * LineSpacing)) continue;
             if (OutlineWidth > 0 && outline.A > 0)
-            {
-                var o = OutlineWidth * screenScale;
-                for (var k = 0; k < 8; k++)
-                {
-                    var d = OutlineOffsets[k] * o;
-                    draw.List.AddText(fontAsset, bold, pixelSize, spacing, line.Value, pos + d, rotation, outline);
-                }
-            }
-            draw.List.AddText(fontAsset, bold, pixelSize, spacing, line.Value, pos, rotation, color);
+                draw.List.AddText(fontAsset, bold, pixelSize, spacing, line.Value, pos, rotation, color, outline, OutlineWidth * screenScale);
+            else draw.List.AddText(fontAsset, bold, pixelSize, spacing, line.Value, pos, rotation, color);
         }
 
         if (showCaret && CaretVisibleNow(draw)) EmitCaret(draw, rect, top, lineHeight);
     }
-
-    private static readonly Vector2[] OutlineOffsets =
-    [
-        new(-1, -1), new(0, -1), new(1, -1), new(-1, 0), new(1, 0), new(-1, 1), new(0, 1), new(1, 1),
-    ];
 
     private static bool Overlaps(ScreenRect clip, Vector2 pos, float w, float h) =>
         !(pos.X > clip.X + clip.Width || pos.Y > clip.Y + clip.Height || pos.X + w < clip.X || pos.Y + h < clip.Y);

@@ -14,8 +14,6 @@ namespace Spyglass.Game.Map;
 public sealed class WorldLabel : WorldRenderer
 {
     private static readonly EstimatingTextMeasurer Fallback = new();
-    private static readonly Vector2[] OutlineOffsets =
-        [new(-1, 0), new(1, 0), new(0, -1), new(0, 1), new(-0.7f, -0.7f), new(0.7f, -0.7f), new(-0.7f, 0.7f), new(0.7f, 0.7f)];
 
     public string Value { get; set; } = "";
     public FontAsset? Font { get; set; }
@@ -42,12 +40,9 @@ public sealed class WorldLabel : WorldRenderer
         var centre = view.ToScreen(Transform.Position);
         var topLeft = centre - size / 2;
         if (!view.Overlaps(topLeft, topLeft + size)) return;
+        // The outline is round: its diagonal steps are 0.7 of the straight ones.
         if (OutlineWidth > 0 && OutlineColor.A > 0)
-        {
-            var o = OutlineWidth * scale * view.PixelsPerUnit;
-            var outline = OutlineColor.ToColor32();
-            foreach (var d in OutlineOffsets) list.AddText(font, Bold, pixels, 0, Value, topLeft + d * o, 0, outline);
-        }
-        list.AddText(font, Bold, pixels, 0, Value, topLeft, 0, Color.ToColor32());
+            list.AddText(font, Bold, pixels, 0, Value, topLeft, 0, Color.ToColor32(), OutlineColor.ToColor32(), OutlineWidth * scale * view.PixelsPerUnit, 0.7f);
+        else list.AddText(font, Bold, pixels, 0, Value, topLeft, 0, Color.ToColor32());
     }
 }

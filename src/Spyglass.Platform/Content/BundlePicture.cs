@@ -39,8 +39,9 @@ internal static class BundlePicture
         }
     }
 
-    // The file and the pixels go to native memory: the file's megabytes are given back once it is
-    // decoded, the pixels' tens of megabytes the moment the GPU has them.
+    // The file goes to native memory and is checked as it arrives, every pixel decoded but none kept:
+    // the picture stays as its file (a few megabytes) until the GPU takes it, decoded a band at a time,
+    // rather than as tens of megabytes of pixels beside the GPU's own copy.
     private static DecodedPicture DecodeWhileInflating(ZipArchive zip, string entry, long limit)
     {
         var inflated = new Arrival();
@@ -57,12 +58,13 @@ internal static class BundlePicture
         }, CancellationToken.None, TaskCreationOptions.LongRunning, TaskScheduler.Default);
 
         var (buffer, length) = inflated.WaitForStart();
+        var kept = false;
         try
         {
-            NativeQoiImage image;
+            QoiChecked image;
             try
             {
-                image = buffer is null ? throw new InvalidDataException("nothing was inflated") : QoiDecoder.DecodeToNative(buffer.Span[..length], inflated.WaitFor);
+                image = buffer is null ? throw new InvalidDataException("nothing was inflated") : QoiDecoder.Check(buffer.Span[..length], inflated.WaitFor);
             }
             catch (InvalidDataException e)
             {
@@ -72,18 +74,16 @@ internal static class BundlePicture
                 throw new ContentRefusedException($"{entry} is not a usable picture ({e.Message})");
             }
             // The decode needs no more than the pixels; the entry must still be exactly what it says.
-            if (Failure(inflating) is { } late)
-            {
-                image.Pixels.Dispose();
-                throw late;
-            }
-            return new DecodedPicture(entry, image.Width, image.Height, image.Pixels) { IsOpaque = image.IsOpaque };
+            if (Failure(inflating) is { } late) throw late;
+            var picture = new DecodedPicture(entry, new QoiPicture(buffer!, length, image)) { IsOpaque = image.IsOpaque };
+            kept = true;
+            return picture;
         }
         finally
         {
             inflated.Stop = true;
             ((IAsyncResult)inflating).AsyncWaitHandle.WaitOne(); // never hand back a buffer still being written
-            buffer?.Dispose();
+            if (!kept) buffer?.Dispose();
         }
     }
 

@@ -4,26 +4,23 @@ using Spyglass.Engine.Resources;
 namespace Spyglass.Platform.Content;
 
 /// <summary>
-/// A picture decoded from a bundle: straight RGBA8, rows from the top. A big one (the art) has its
-/// pixels in <see cref="Native"/> memory instead, and <see cref="Rgba"/> is empty.
+/// A picture decoded from a bundle: straight RGBA8, rows from the top. A big one (the art) is checked
+/// whole but kept as its <see cref="File"/> instead, decoded as the GPU takes it, and <see cref="Rgba"/> is empty.
 /// </summary>
 public sealed record DecodedPicture(string Entry, int Width, int Height, byte[] Rgba)
 {
-    public DecodedPicture(string entry, int width, int height, NativePixels native) : this(entry, width, height, Array.Empty<byte>()) =>
-        Native = native;
+    public DecodedPicture(string entry, QoiPicture file) : this(entry, file.Width, file.Height, Array.Empty<byte>()) =>
+        File = file;
 
     /// <summary>Every pixel is opaque, so a hit test needs none of its alpha.</summary>
     public bool IsOpaque { get; init; }
 
-    /// <summary>The pixels, when they are in native memory (freed by the texture made over them).</summary>
-    public NativePixels? Native { get; }
-
-    /// <summary>The pixels, wherever they are.</summary>
-    public ReadOnlySpan<byte> Pixels => Native is { } n ? n.Span : Rgba;
+    /// <summary>The picture as its checked file, in native memory (owned by the texture made over it).</summary>
+    public QoiPicture? File { get; }
 
     /// <summary>A new texture over these pixels (not a copy: the texture drops them once they are on the GPU).</summary>
     public Texture ToTexture(string name) =>
-        Native is { } n ? new(name, Width, Height, n, isOpaque: IsOpaque) : new(name, Width, Height, Rgba, isOpaque: IsOpaque);
+        File is { } f ? new(name, f, isOpaque: IsOpaque) : new(name, Width, Height, Rgba, isOpaque: IsOpaque);
 }
 
 /// <summary>A level bundle read and decoded, ready to become textures and a template on the main thread.</summary>

@@ -88,4 +88,34 @@ public class DrawListOcclusionTests
         Assert.Equal(first, DrawListOcclusion.FirstVisible(list, 540, 960, t => t.IsKnownOpaque, out var covered));
         Assert.Equal(covers, covered);
     }
+
+    [Theory]
+    [InlineData("a black fade at full strength", true)]
+    [InlineData("a fade on its way in", false)]
+    [InlineData("an opaque picture", false)]
+    [InlineData("white triangles", false)]
+    [InlineData("a fade batched with another quad", false)]
+    [InlineData("a text", false)]
+    public void Only_one_plain_opaque_quad_counts_as_a_solid_colour(string command, bool solid)
+    {
+        var list = new DrawList();
+        var black = new Color32(0, 0, 0, 255);
+        switch (command)
+        {
+            case "a black fade at full strength": Quad(list, Texture.White, 0, 0, 540, 960, black); break;
+            case "a fade on its way in": Quad(list, Texture.White, 0, 0, 540, 960, new Color32(0, 0, 0, 254)); break;
+            case "an opaque picture": Quad(list, Opaque, 0, 0, 540, 960, black); break;
+            case "white triangles":
+                list.AddTriangle(Texture.White, new DrawVertex(new Vector2(0, 0), Vector2.Zero, black),
+                    new DrawVertex(new Vector2(2000, 0), Vector2.Zero, black), new DrawVertex(new Vector2(0, 2000), Vector2.Zero, black));
+                break;
+            case "a fade batched with another quad":
+                Quad(list, Texture.White, 0, 0, 540, 960, black);
+                Quad(list, Texture.White, 10, 10, 20, 20, black);
+                break;
+            case "a text": list.AddText(new FontAsset("font", "font.ttf"), false, 30, 0, "Play", Vector2.Zero, 0, black); break;
+        }
+        Assert.Equal(solid, DrawListOcclusion.IsSolidColour(list, 0, out var colour));
+        if (solid) Assert.Equal(black, colour);
+    }
 }

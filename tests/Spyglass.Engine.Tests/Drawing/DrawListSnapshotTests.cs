@@ -11,12 +11,12 @@ public class DrawListSnapshotTests
     private static readonly FontAsset Font = new("font", "font.ttf");
 
     // A backdrop, a moving icon, a label and a clip: the shape of a menu frame.
-    private static DrawList Frame(float iconX = 10, string label = "50", Color? clear = null, Color32? tint = null)
+    private static DrawList Frame(float iconX = 10, string label = "50", Color? clear = null, Color32? tint = null, byte outline = 200)
     {
         var list = new DrawList { ClearColor = clear ?? Color.Black };
         Quad(list, Backdrop, 0, 0, 540, 960, tint ?? new Color32(255, 255, 255, 255));
         Quad(list, Icon, iconX, 20, 64, 64, new Color32(255, 255, 255, 204));
-        list.AddText(Font, false, 38, 0, label, new Vector2(100, 30), 0, new Color32(255, 255, 255, 255));
+        list.AddText(Font, false, 38, 0, label, new Vector2(100, 30), 0, new Color32(255, 255, 255, 255), new Color32(0, 0, 0, outline), 2);
         list.PushClip(new ScreenRect(0, 0, 100, 100));
         list.PopClip();
         return list;
@@ -34,6 +34,7 @@ public class DrawListSnapshotTests
         { "nothing", [true, true, true, true, true] },
         { "icon moved", [true, false, true, true, true] },
         { "label changed", [true, true, false, true, true] },
+        { "outline faded", [true, true, false, true, true] },
         { "backdrop tinted", [false, true, true, true, true] },
         { "clear colour changed", [false, false, false, false, false] },
     };
@@ -48,6 +49,7 @@ public class DrawListSnapshotTests
         {
             "icon moved" => Frame(iconX: 11),
             "label changed" => Frame(label: "49"),
+            "outline faded" => Frame(outline: 199),
             "backdrop tinted" => Frame(tint: new Color32(255, 255, 255, 254)),
             "clear colour changed" => Frame(clear: Color.White),
             // A string built afresh each frame with the same text still counts as the same.

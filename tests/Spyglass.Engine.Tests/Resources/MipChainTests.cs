@@ -36,4 +36,26 @@ public class MipChainTests
         MipChain.Fill(pixels, filled, width, height);
         if (width == 3) Assert.Equal(new byte[] { 14, 21, 28, 35 }, filled);
     }
+
+    [Theory]
+    [InlineData(8, 300, 4)]
+    [InlineData(33, 64, 16)]
+    public void LevelsMadeABandOfRowsAtATimeAreTheWholeChainsLevels(int width, int height, int bandRows)
+    {
+        var pixels = Enumerable.Range(0, width * height * 4).Select(i => (byte)(i * 31 % 251)).ToArray();
+        var filled = new byte[MipChain.SmallerLevelsBytes(width, height)];
+        MipChain.Fill(pixels, filled, width, height);
+
+        // Level 1 from bands of the picture, each band's rows halved on their own.
+        var (w1, h1) = MipChain.SizeOf(width, height, 1);
+        var level1 = new byte[w1 * h1 * 4];
+        for (var top = 0; top < height; top += bandRows)
+        {
+            var rows = Math.Min(bandRows, height - top);
+            var half = Math.Min(rows / 2, h1 - top / 2);
+            MipChain.Halve(pixels.AsSpan(top * width * 4, rows * width * 4), width, rows, level1.AsSpan(top / 2 * w1 * 4), w1, half);
+        }
+        Assert.Equal(filled.AsSpan(0, level1.Length).ToArray(), level1);
+    }
 }
+

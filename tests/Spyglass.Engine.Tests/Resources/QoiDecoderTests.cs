@@ -110,3 +110,68 @@ public sealed class QoiDecoderTests
         Assert.Contains("ends before its last pixel", e.Message);
     }
 }
+
+public sealed class QoiPictureTests
+{
+    private static QoiPicture Keep(byte[] qoi)
+    {
+        var file = new NativePixels(qoi.Length);
+        qoi.CopyTo(file.Span);
+        return new QoiPicture(file, qoi.Length, QoiDecoder.Check(qoi, n => n));
+    }
+
+    [Theory]
+    [InlineData(8, 300, 1)]    // runs across rows and across the edges of bands; a short last band
+    [InlineData(33, 256, 2)]   // odd width, bands exactly
+    [InlineData(700, 129, 3)]  // a last band of one row
+    [InlineData(5, 40, 4)]     // a single band
+    public void BandsDecodedEachFromItsOwnStartMakeTheWholePicture(int width, int height, int seed)
+    {
+        var qoi = QoiFiles.Mixed(width, height, seed);
+        var whole = QoiDecoder.Decode(qoi).Rgba;
+        using var picture = Keep(qoi);
+        var rowBytes = width * 4;
+
+        // Last band first: none depends on another having been decoded.
+        for (var b = picture.Bands - 1; b >= 0; b--)
+        {
+            var top = b * QoiChecked.BandRows;
+            var rows = Math.Min(QoiChecked.BandRows, height - top);
+            var band = new byte[rows * rowBytes];
+            picture.BeginAt(b).Next(band);
+            Assert.True(band.AsSpan().SequenceEqual(whole.AsSpan(top * rowBytes, band.Length)), $"band {b}");
+        }
+
+        // From the top, in pieces of any whole number of rows.
+        var pieces = new byte[whole.Length];
+        var reader = picture.Begin();
+        for (int y = 0, n = 1; y < height; y += n, n = n * 3 % 17 + 1)
+        {
+            n = Math.Min(n, height - y);
+            reader.Next(pieces.AsSpan(y * rowBytes, n * rowBytes));
+        }
+        Assert.Equal(whole, pieces);
+        Assert.True(picture.DecodeAll().Span.SequenceEqual(whole));
+    }
+
+    [Theory]
+    [MemberData(nameof(QoiDecoderTests.BrokenFiles), MemberType = typeof(QoiDecoderTests))]
+    public void TheCheckRefusesWhatTheDecoderRefuses(string label, byte[] data)
+    {
+        var e = Assert.Throws<InvalidDataException>(() => QoiDecoder.Check(data, n => Math.Min(n, data.Length)));
+        Assert.False(string.IsNullOrEmpty(e.Message), label);
+    }
+
+    [Fact]
+    public void TheCheckFollowsBytesStillArrivingAndTellsOpaqueFromSeeThrough()
+    {
+        var qoi = QoiFiles.Mixed(64, 512, 5);
+        var asked = 0;
+        var check = QoiDecoder.Check(qoi, n => { asked++; return n; });
+        Assert.Equal((64, 512, false), (check.Width, check.Height, check.IsOpaque));
+        Assert.True(asked > 2, $"asked {asked} times");
+        // Runs of the starting pixel, opaque black, throughout.
+        var black = QoiFiles.Of(300, 200, Enumerable.Repeat((byte)(0xC0 | 59), 1000));
+        Assert.True(QoiDecoder.Check(black, n => n).IsOpaque);
+    }
+}

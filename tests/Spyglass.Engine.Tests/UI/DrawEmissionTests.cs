@@ -192,10 +192,12 @@ public class DrawEmissionTests
         });
         // 0.55 em per character at 40 units: the whole line is 11 × 22 = 242 units, within 300.
         var texts = host.DrawList!.Commands.ToArray().Where(c => c.Kind == DrawKind.Text).ToList();
-        Assert.Equal(9, texts.Count); // eight outline copies under the text
-        var main = texts[^1];
+        var main = Assert.Single(texts); // the outline travels with the text: one command
         Assert.Equal("aaa bbb ccc", main.Text);
         Assert.Equal(20, main.FontSize, 3);
+        Assert.Equal(1, main.OutlineWidth, 3); // 2 units at half scale
+        Assert.Equal(1, main.OutlineDiagonal);
+        Assert.Equal(Color.Black.ToColor32(), main.OutlineColor);
         // Right-aligned in a rect from x 195..345 px, top at y 430: 242 units = 121 px wide.
         Assert.Equal(345 - 121, main.Position.X, 2);
         Assert.Equal(430, main.Position.Y, 2);
