@@ -14,7 +14,7 @@ namespace Spyglass.Engine.Raylib.Rendering;
 internal sealed unsafe class GlyphPages : IDisposable
 {
     /// <summary>Empty texels kept around every glyph's bitmap, so filtering and outlines never reach a neighbour.</summary>
-    public const int Margin = 7;
+    public const int Margin = 9;
 
     private const int Texture2D = 0x0DE1, SwizzleRgba = 0x8E46, One = 1, Red = 0x1903, UnpackAlignment = 0x0CF5;
 

@@ -16,7 +16,7 @@ internal static class GlyphText
     private const float LineGap = 2;
 
     /// <summary>
-    /// Draws a text command: its line (twice, shifted, for faux bold) and, under it, its outline — in one pass where
+    /// Draws a text command: its line (twice, shifted, for faux bold) and, under it, its outline — in one draw where
     /// <see cref="DrawOutlined"/> can, else as eight shifted copies in the outline colour.
     /// </summary>
     public static void Draw(FontCache fonts, in DrawCommand cmd)
@@ -95,10 +95,11 @@ internal static class GlyphText
     }
 
     /// <summary>
-    /// Draws an outlined line as one pass (<see cref="TextOutlineShader"/>): the outline quads of every stroke, then the
-    /// strokes themselves. A stroke is the line at <paramref name="position"/>, and again shifted by <paramref name="boldShift"/>
-    /// when that is not zero (faux bold). False, drawing nothing, where the one pass cannot give what eight shifted copies
-    /// would (no shader, or an outline reaching past the empty margin around each glyph on its page).
+    /// Draws an outlined line in two draws, whatever its length: its outline in one pass (<see cref="TextOutlineShader"/>)
+    /// over the outline quads of every stroke, then the strokes themselves. A stroke is the line at <paramref name="position"/>,
+    /// and again shifted by <paramref name="boldShift"/> when that is not zero (faux bold). False, drawing nothing, where
+    /// the one pass cannot give what eight shifted copies would (no shader, or an outline reaching past the empty margin
+    /// around each glyph on its page).
     /// </summary>
     public static bool DrawOutlined(FaceGlyphs face, TextOutlineShader shader, string text, Vector2 position, float rotation, float fontSize,
         float spacing, Raylib_cs.Color tint, Raylib_cs.Color outline, float width, float diagonal, Vector2 boldShift)
@@ -115,9 +116,10 @@ internal static class GlyphText
         var bold = boldShift != Vector2.Zero;
         DrawFace(face, text, position, rotation, fontSize, spacing, outline, margin);
         if (bold) DrawFace(face, text, position + boldShift, rotation, fontSize, spacing, outline, margin);
+        TextOutlineShader.End();
+        // The text itself with the default shader, which software GL fills on its fast path.
         DrawFace(face, text, position, rotation, fontSize, spacing, tint);
         if (bold) DrawFace(face, text, position + boldShift, rotation, fontSize, spacing, tint);
-        TextOutlineShader.End();
         return true;
     }
 
@@ -166,7 +168,7 @@ internal static class GlyphText
         Emit(g.Page.Id, tint, left, top, right, bottom, u0, v0, u1, v1);
     }
 
-    // The bitmap's box grown by margin pixels, its texture coordinates marked for the outline shader.
+    // The bitmap's box grown by margin pixels.
     private static void OutlineQuad(in Glyph g, float x, float y, float scale, Raylib_cs.Color tint, float margin)
     {
         var left = x + g.OffsetX * scale - margin;
@@ -175,9 +177,9 @@ internal static class GlyphText
         var bottom = y + g.OffsetY * scale + g.Height * scale + margin;
         float pageW = g.Page.Width, pageH = g.Page.Height;
         var texels = margin / scale;
-        var u0 = (g.X - texels) / pageW + TextOutlineShader.OutlineMark;
+        var u0 = (g.X - texels) / pageW;
         var v0 = (g.Y - texels) / pageH;
-        var u1 = (g.X + g.Width + texels) / pageW + TextOutlineShader.OutlineMark;
+        var u1 = (g.X + g.Width + texels) / pageW;
         var v1 = (g.Y + g.Height + texels) / pageH;
         Emit(g.Page.Id, tint, left, top, right, bottom, u0, v0, u1, v1);
     }

@@ -4,18 +4,13 @@ using RL = Raylib_cs.Raylib;
 namespace Spyglass.Engine.Raylib.Rendering;
 
 /// <summary>
-/// Draws an outlined line in one pass over its glyph quads: each glyph's outline quad (marked by texture
-/// coordinates moved two units right) takes the glyph's coverage at the eight offsets an outline of copies
-/// would be drawn at, and gives the union those eight blended copies would leave (1 − Π(1 − a·coverage));
-/// the text's own quads follow as raylib's default shader draws them. The offsets are screen pixels, turned into
-/// the page's texture space by the coordinates' screen derivatives, so scaled and turned text is outlined alike.
-/// Main thread only (needs the GL context).
+/// Draws a line's outline in one pass over its glyphs: each glyph's outline quad takes the glyph's coverage at
+/// the eight offsets an outline of copies would be drawn at, and gives the union those eight blended copies
+/// would leave (1 − Π(1 − a·coverage)). The offsets are screen pixels, turned into the page's texture space by
+/// the coordinates' screen derivatives, so scaled and turned text is outlined alike. Main thread only (needs the GL context).
 /// </summary>
 internal sealed class TextOutlineShader : IDisposable
 {
-    /// <summary>Added to an outline quad's u coordinate.</summary>
-    public const float OutlineMark = 2f;
-
     private const string Fragment = """
         #version 330
         in vec2 fragTexCoord;
@@ -26,12 +21,7 @@ internal sealed class TextOutlineShader : IDisposable
         out vec4 finalColor;
         void main()
         {
-            if (fragTexCoord.x < 1.5)
-            {
-                finalColor = texture(texture0, fragTexCoord) * colDiffuse * fragColor;
-                return;
-            }
-            vec2 uv = fragTexCoord - vec2(2.0, 0.0);
+            vec2 uv = fragTexCoord;
             vec2 x = dFdx(uv), y = dFdy(uv);
             vec2 ax = outline.x * x, ay = outline.x * y, dx = outline.y * x, dy = outline.y * y;
             vec4 tint = colDiffuse * fragColor;
@@ -69,7 +59,7 @@ internal sealed class TextOutlineShader : IDisposable
         return true;
     }
 
-    /// <summary>Draws the line's quads and goes back to the default shader.</summary>
+    /// <summary>Draws the outline's quads and goes back to the default shader.</summary>
     public static void End() => RL.EndShaderMode();
 
     public void Dispose()
