@@ -73,8 +73,6 @@ public sealed class NativeBuildTests : IDisposable
         using (var w = GameWindow.Start($"--data-dir '{data}' --open Settings", executable: Native))
         {
             var tree = w.WaitFor(t => t.Has("ChangeLanguage_Next"));
-            // The window is still scaling in when it first takes taps: a second later its buttons stand still.
-            tree = w.WaitFor(t => t.Has("ChangeLanguage_Next"), afterFrame: tree.Frame + 60);
             Assert.Equal(777, tree.StateInt("coins"));
             var next = LanguageName(tree);
             // Next steps through the languages and around: a press lost (or doubled) on a busy machine only means more presses.
