@@ -53,12 +53,6 @@ internal sealed unsafe class FaceGlyphs
 
     public int Size { get; }
 
-    /// <summary>How many glyphs have been rasterised (measured or drawn).</summary>
-    public int Count => count;
-
-    /// <summary>How many of them are on a page.</summary>
-    public int Placed { get; private set; }
-
     /// <summary>The metrics of <paramref name="codepoint"/>'s glyph (its stand-in's when the face lacks it).</summary>
     public ref readonly Glyph Measure(int codepoint) => ref glyphs[IndexOf(codepoint)];
 
@@ -137,7 +131,6 @@ internal sealed unsafe class FaceGlyphs
                 glyph.Page = page;
                 glyph.X = x;
                 glyph.Y = y;
-                Placed++;
             }
         }
         finally

@@ -25,7 +25,7 @@ public sealed class FontCache : IDisposable
 
     private readonly Dictionary<(string path, int size), FaceGlyphs?> faces = new();
     private readonly Dictionary<string, (byte[] file, int[] covered)?> files = new();
-    private readonly GlyphPages pages = new();
+    private readonly GlyphPages pages;
     private readonly Log log;
     private readonly string defaultPath;
 
@@ -33,6 +33,7 @@ public sealed class FontCache : IDisposable
     {
         this.log = log;
         this.defaultPath = defaultPath ?? DefaultFontPath;
+        pages = new GlyphPages(log);
     }
 
     /// <summary>Outlined lines drawn in one pass (<see cref="Outlines"/>); false: as eight shifted copies.</summary>
@@ -40,12 +41,6 @@ public sealed class FontCache : IDisposable
 
     /// <summary>Draws outlined lines in one pass.</summary>
     internal TextOutlineShader Outlines { get; } = new();
-
-    /// <summary>Bytes of glyph pages on the GPU.</summary>
-    internal long PageBytes => pages.Bytes;
-
-    internal IEnumerable<(string path, FaceGlyphs face)> Faces =>
-        faces.Where(f => f.Value is not null).Select(f => (f.Key.path, f.Value!));
 
     /// <summary>The glyphs to draw or measure <paramref name="font"/> (null: the default) at <paramref name="size"/> pixels;
     /// null for raylib's built-in font. <paramref name="fauxBold"/> is true when bold was asked for a face without a bold file.</summary>

@@ -1,5 +1,6 @@
 using System.Runtime.InteropServices;
 using Raylib_cs;
+using Spyglass.Engine.Diagnostics;
 using RL = Raylib_cs.Raylib;
 
 namespace Spyglass.Engine.Raylib.Rendering;
@@ -30,18 +31,18 @@ internal sealed unsafe class GlyphPages : IDisposable
     private readonly List<(Texture2D texture, ShelfPacker packer)> pages = new();
     private readonly int pageWidth;
     private readonly int pageHeight;
+    private readonly Log? log;
+    private int glyphs;
     private bool? coverageOnly;
 
-    public GlyphPages(int pageWidth = 512, int pageHeight = 512)
+    public GlyphPages(Log? log = null, int pageWidth = 512, int pageHeight = 512)
     {
+        this.log = log;
         this.pageWidth = pageWidth;
         this.pageHeight = pageHeight;
     }
 
     public int PageCount => pages.Count;
-
-    /// <summary>Bytes the pages hold on the GPU.</summary>
-    public long Bytes => (long)pages.Count * pageWidth * pageHeight * (coverageOnly == false ? 2 : 1);
 
     /// <summary>
     /// Copies a <paramref name="width"/> × <paramref name="height"/> coverage bitmap onto a page; gives the
@@ -64,6 +65,7 @@ internal sealed unsafe class GlyphPages : IDisposable
             if (!pages[page].packer.TryPlace(w, h, out x, out y)) return false;
         }
         texture = pages[page].texture;
+        glyphs++;
         x += Margin;
         y += Margin;
         Upload(texture, coverage, x, y, width, height);
@@ -99,6 +101,7 @@ internal sealed unsafe class GlyphPages : IDisposable
         RL.SetTextureFilter(texture, TextureFilter.Bilinear);
         RL.SetTextureWrap(texture, TextureWrap.Clamp);
         pages.Add((texture, new ShelfPacker(pageWidth, pageHeight)));
+        log?.Info($"Glyph page {pages.Count} opened ({pageWidth}×{pageHeight}, {(coverageOnly.Value ? 1 : 2)} byte a texel) after {glyphs} glyphs");
         return true;
     }
 
