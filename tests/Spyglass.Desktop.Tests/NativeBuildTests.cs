@@ -15,19 +15,20 @@ public sealed class NativeBuildTests : IDisposable
 
     private static string Native => PlayerBuild.Get().Executable;
 
-    // Screens that stand still at their frame in both builds (the coin reward's flight is random, so it is left out).
+    // Each seeded: the bonus round picks its pictures and the coin reward its coins' flight at random.
     public static TheoryData<string, string, string?> Screens => new()
     {
-        { "splash", "--after-frames 60", null },
-        { "menu", "--after-frames 400", null },
+        { "splash", "--seed 1 --after-frames 60", null },
+        { "menu", "--seed 1 --after-frames 400", null },
         { "round", "--play 3 --seed 1 --after-frames 240", null },
-        { "map", "--open 02_MAP --after-frames 300", null },
-        { "settings in Arabic", "--open Settings --after-frames 90", "ar_EG.UTF-8" },
-        { "store", "--open 01_Store --after-frames 90", null },
-        { "hearts window", "--open PopUp:Hearts --after-frames 90", null },
-        { "album", "--open Collection --after-frames 90", null },
-        { "ranks", "--open Leaderboard --after-frames 90", null },
-        { "eagle eye", "--open EagleEye --after-frames 90", null },
+        { "map", "--open 02_MAP --seed 1 --after-frames 300", null },
+        { "settings in Arabic", "--open Settings --seed 1 --after-frames 90", "ar_EG.UTF-8" },
+        { "store", "--open 01_Store --seed 1 --after-frames 90", null },
+        { "hearts window", "--open PopUp:Hearts --seed 1 --after-frames 90", null },
+        { "album", "--open Collection --seed 1 --after-frames 90", null },
+        { "ranks", "--open Leaderboard --seed 1 --after-frames 90", null },
+        { "eagle eye", "--open EagleEye --seed 1 --after-frames 90", null },
+        { "coin reward", "--open CoinReward --seed 1 --after-frames 90", null },
     };
 
     [NativeBuildTheory]
