@@ -1,10 +1,13 @@
 using System.Diagnostics;
+using System.Runtime.InteropServices;
 
 namespace Spyglass.Engine.Raylib;
 
 /// <summary>
-/// Holds the loop to a frame rate: sleeps most of the wait and spins only the last fraction of a
-/// millisecond (a sleep on Linux wakes within about 0.1 ms), so an idle screen does not keep a core busy.
+/// Holds the loop to a frame rate. On Linux it sleeps right up to the deadline (nanosleep wakes within
+/// about a tenth of a millisecond); elsewhere it sleeps whole milliseconds and spins only the last
+/// fraction of one. Thread.Sleep counts whole milliseconds, so it alone would leave up to a millisecond
+/// and a half of spinning per frame: an idle screen must not keep a core busy.
 /// </summary>
 internal sealed class FramePacer(int targetFps)
 {
@@ -23,8 +26,44 @@ internal sealed class FramePacer(int targetFps)
         {
             var left = deadline - watch.Elapsed.TotalSeconds;
             if (left <= 0) return;
-            if (left > 0.001) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0005));
+            if (PreciseSleep.Sleep(left)) continue;
+            if (left > 0.0015) Thread.Sleep(TimeSpan.FromSeconds(left - 0.0005));
             else Thread.SpinWait(50);
         }
     }
+}
+
+/// <summary>A sleep to the tenth of a millisecond where the system has one (Linux: nanosleep).</summary>
+internal static unsafe class PreciseSleep
+{
+    private static bool unavailable = !OperatingSystem.IsLinux();
+
+    /// <summary>Sleeps about <paramref name="seconds"/>; false (without sleeping) where that cannot be done precisely.</summary>
+    public static bool Sleep(double seconds)
+    {
+        if (unavailable) return false;
+        var whole = (long)seconds;
+        var span = new TimeSpec { Seconds = whole, Nanoseconds = (long)((seconds - whole) * 1e9) };
+        try
+        {
+            // Woken early by a signal: the caller looks at the clock and sleeps the rest.
+            nanosleep(&span, null);
+            return true;
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
+        {
+            unavailable = true;
+            return false;
+        }
+    }
+
+    [StructLayout(LayoutKind.Sequential)]
+    private struct TimeSpec
+    {
+        public long Seconds;
+        public long Nanoseconds;
+    }
+
+    [DllImport("libc.so.6")]
+    private static extern int nanosleep(TimeSpec* request, TimeSpec* remaining);
 }

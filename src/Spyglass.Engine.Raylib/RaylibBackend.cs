@@ -78,19 +78,39 @@ internal sealed class RaylibWindow(RaylibInput input, Func<bool> interrupted) : 
     public void Dispose() => input.Dispose();
 }
 
-/// <summary>Replays a frame's draw list between BeginDrawing and EndDrawing; a screenshot run writes its picture here.</summary>
+/// <summary>
+/// Replays a frame's draw list between BeginDrawing and EndDrawing; a screenshot run writes its picture here.
+/// A frame that would show what the window shows already is neither drawn nor swapped, and focus moving
+/// draws again at once. Not in a screenshot run: its frames would then race ahead of what loads in the
+/// background (a black fade stands still while a level loads), and the picture of frame N would depend on
+/// how fast the machine loads. Nor when still drawing is not reused.
+/// </summary>
 internal sealed class RaylibFrameRenderer(GameInstance game, RaylibWindow window, DrawListRenderer replay, DesktopHostOptions options) : IFrameRenderer
 {
+    private readonly UnchangedFrames? unchanged = options.ReuseStillDrawing && options.ScreenshotPath is null ? new UnchangedFrames() : null;
+    private bool focused;
+
     public bool ScreenshotTaken { get; private set; }
     public bool ScreenshotWritten { get; private set; }
 
     public void Present(DrawList list)
     {
+        var screenshotDue = options.ScreenshotPath is not null && !ScreenshotTaken && game.Time.FrameCount >= options.ScreenshotAfterFrames;
+        var width = RL.GetRenderWidth();
+        var height = RL.GetRenderHeight();
+        // Without a compositor the desktop may have lost the window's picture when focus moved.
+        if (window.IsFocused != focused)
+        {
+            focused = !focused;
+            unchanged?.Forget();
+        }
+        var from = replay.FirstVisible(list, out var covered);
+        if (unchanged is not null && unchanged.CanSkip(list, from, width, height)) return;
         RL.BeginDrawing();
         try
         {
-            replay.Replay(list);
-            if (options.ScreenshotPath is { } path && !ScreenshotTaken && game.Time.FrameCount >= options.ScreenshotAfterFrames)
+            replay.Replay(list, from, covered);
+            if (screenshotDue && options.ScreenshotPath is { } path)
             {
                 Rlgl.DrawRenderBatchActive();
                 ScreenshotWritten = Screenshot.Write(path, game.Log, game.Time.FrameCount);
@@ -103,6 +123,7 @@ internal sealed class RaylibFrameRenderer(GameInstance game, RaylibWindow window
             RL.EndDrawing();
             window.DrawPolled();
         }
+        unchanged?.Drawn(list, from, width, height);
     }
 }
 

@@ -20,26 +20,39 @@ public sealed class DrawListRenderer : IDisposable
     private readonly ClipStack clips = new();
     private readonly MipLevelChoice levels = new();
     private readonly StillLayerCache? still;
+    private readonly PlainTextureShader plain = new();
     private readonly Func<Spyglass.Engine.Resources.Texture, bool> isOpaque;
     private bool reportedUnbalancedClip;
 
     public DrawListRenderer(TextureCache textures, FontCache fonts, Log log, bool reuseStillRuns = true)
     {
-        if (reuseStillRuns) still = new StillLayerCache(MeasureText);
+        if (reuseStillRuns) still = new StillLayerCache(MeasureText, plain);
         isOpaque = IsOpaque;
         this.textures = textures;
         this.fonts = fonts;
         this.log = log;
     }
 
+    /// <summary>
+    /// The first command of <paramref name="list"/> that shows in the window: whatever an opaque quad over
+    /// the whole window hides (under a splash, a full fade) is not drawn, nor is the window cleared under it
+    /// (<paramref name="covered"/>).
+    /// </summary>
+    public int FirstVisible(DrawList list, out bool covered) =>
+        DrawListOcclusion.FirstVisible(list, RL.GetScreenWidth(), RL.GetScreenHeight(), isOpaque, out covered);
+
     /// <summary>Draws <paramref name="list"/> into the window, cleared to its colour first where anything shows through.</summary>
     public void Replay(DrawList list)
     {
+        var from = FirstVisible(list, out var covered);
+        Replay(list, from, covered);
+    }
+
+    /// <summary>Draws <paramref name="list"/> from command <paramref name="from"/> on, as <see cref="FirstVisible"/> found it.</summary>
+    public void Replay(DrawList list, int from, bool covered)
+    {
         // Mirrored sprites turn their quads around; nothing here wants culling.
         Rlgl.DisableBackfaceCulling();
-        // Whatever an opaque quad over the whole window hides (under a splash, a full fade) is not drawn,
-        // nor is the window cleared under it.
-        var from = DrawListOcclusion.FirstVisible(list, RL.GetScreenWidth(), RL.GetScreenHeight(), isOpaque, out var covered);
         fonts.Prepare(list, from);
         if (!covered)
         {
@@ -111,10 +124,15 @@ public sealed class DrawListRenderer : IDisposable
         {
             if (clips.Depth > 0) RL.EndScissorMode();
             clips.Clear();
+            plain.Use(false);
         }
     }
 
-    public void Dispose() => still?.Dispose();
+    public void Dispose()
+    {
+        still?.Dispose();
+        plain.Dispose();
+    }
 
     // The size in pixels of a text command's line as drawn.
     private Vector2 MeasureText(DrawCommand cmd)
@@ -141,6 +159,8 @@ public sealed class DrawListRenderer : IDisposable
         if (vertices.Length < perShape || cmd.Texture is null) return;
         var gpu = textures.Get(cmd.Texture, NeedsRepeat(vertices));
         levels.Prepare(gpu, vertices, perShape);
+        // Untinted pictures (most of them) go through the cheaper shader: the same pixels.
+        plain.Use(IsUntinted(vertices));
         Rlgl.SetTexture(gpu.Id);
         Rlgl.Begin(mode);
         // A change of mode (quads to triangles) opens a new draw call on the default white texture.
@@ -161,6 +181,13 @@ public sealed class DrawListRenderer : IDisposable
         Rlgl.SetTexture(0);
     }
 
+    private static bool IsUntinted(ReadOnlySpan<DrawVertex> vertices)
+    {
+        foreach (ref readonly var v in vertices)
+            if (v.Color.R != 255 || v.Color.G != 255 || v.Color.B != 255 || v.Color.A != 255) return false;
+        return true;
+    }
+
     // Texture coordinates beyond 0..1 tile the texture (a line renderer's repeated texture).
     private static bool NeedsRepeat(ReadOnlySpan<DrawVertex> vertices)
     {
@@ -169,5 +196,9 @@ public sealed class DrawListRenderer : IDisposable
         return false;
     }
 
-    private void DrawText(in DrawCommand cmd) => GlyphText.Draw(fonts, cmd);
+    private void DrawText(in DrawCommand cmd)
+    {
+        plain.Use(false);
+        GlyphText.Draw(fonts, cmd);
+    }
 }

@@ -22,10 +22,6 @@ internal sealed class StillLayerCache : IDisposable
     // A run's own pictures must cover this much more than its box for a cached picture to pay.
     private const float MinGain = 1.3f;
 
-    private const string CopyShader =
-        "#version 330\nin vec2 fragTexCoord;\nin vec4 fragColor;\nuniform sampler2D texture0;\nout vec4 finalColor;\n" +
-        "void main() { finalColor = texture(texture0, fragTexCoord); }\n";
-
     // Straight-alpha drawing into a transparent target that keeps premultiplied colour and true coverage.
     private const int GlOne = 1;
     private const int GlSrcAlpha = 0x0302;
@@ -50,11 +46,15 @@ internal sealed class StillLayerCache : IDisposable
     private int windowHeight;
     private int next;
     private int firstDrawn;
-    private Shader copyShader;
-    private bool shaderTried;
+    private readonly PlainTextureShader plain;
 
     /// <param name="measure">Width and height in pixels of a text command's line (for the box a run covers).</param>
-    public StillLayerCache(Func<DrawCommand, Vector2> measure) => this.measure = measure;
+    /// <param name="plain">The untinted shader the renderer shares: cached pictures are drawn with it.</param>
+    public StillLayerCache(Func<DrawCommand, Vector2> measure, PlainTextureShader plain)
+    {
+        this.measure = measure;
+        this.plain = plain;
+    }
 
     /// <summary>Decides, before the frame is replayed from command <paramref name="from"/> on, which runs draw from a cached picture.</summary>
     public void Plan(DrawList list, int from = 0)
@@ -233,25 +233,19 @@ internal sealed class StillLayerCache : IDisposable
 
     private void CopyOpaque(Layer layer)
     {
-        if (!shaderTried)
-        {
-            shaderTried = true;
-            copyShader = RL.LoadShaderFromMemory(null, CopyShader);
-        }
-        // The plain copy shader (no tint) and no blending: llvmpipe's cheapest way to fill the window.
-        var shader = copyShader.Id != 0 && RL.IsShaderValid(copyShader);
+        // The plain shader (no tint) and no blending: llvmpipe's cheapest way to fill the window.
         Rlgl.DrawRenderBatchActive();
         Rlgl.DisableColorBlend();
-        if (shader) RL.BeginShaderMode(copyShader);
+        plain.Use(true);
         DrawTarget(layer);
-        if (shader) RL.EndShaderMode();
-        else Rlgl.DrawRenderBatchActive();
+        Rlgl.DrawRenderBatchActive();
         Rlgl.EnableColorBlend();
     }
 
-    private static void Compose(Layer layer)
+    private void Compose(Layer layer)
     {
         RL.BeginBlendMode(BlendMode.AlphaPremultiply);
+        plain.Use(true);
         DrawTarget(layer);
         RL.EndBlendMode();
     }
@@ -271,8 +265,6 @@ internal sealed class StillLayerCache : IDisposable
     public void Dispose()
     {
         ReleaseAll();
-        if (copyShader.Id != 0 && RL.IsShaderValid(copyShader)) RL.UnloadShader(copyShader);
-        copyShader = default;
         previous.Clear();
     }
 }

@@ -31,6 +31,18 @@ public sealed class DrawListSnapshot
         Count = count;
     }
 
+    /// <summary>
+    /// Whether <paramref name="list"/> holds as many commands as the snapshot, under the same clear colour,
+    /// and from command <paramref name="from"/> on the same ones.
+    /// </summary>
+    public bool Matches(DrawList list, int from = 0)
+    {
+        if (list.CommandCount != Count || list.ClearColor != clearColor) return false;
+        for (var i = Math.Max(0, from); i < Count; i++)
+            if (!MatchesAt(list, i)) return false;
+        return true;
+    }
+
     /// <summary>Whether command <paramref name="index"/> of <paramref name="list"/> equals the snapshot's (vertices included) under the same clear colour.</summary>
     public bool MatchesAt(DrawList list, int index)
     {

@@ -23,6 +23,10 @@ public static class MainMenuScene
         var backdrop = GameUi.Picture(root, "Backdrop", art.Backdrop(270, 480, Color.FromHex("#2E2A6B"), Color.FromHex("#E07A5F"), spots: 9, seed: 3));
         backdrop.PreserveAspect = false;
         GameUi.Stretch(backdrop.GameObject);
+        // The title's glow is gold like the rays over it, so it looks the same under them as over them; drawn
+        // here, next to the backdrop, it stays still with it and is not filled anew each frame.
+        var glow = GameUi.Picture(root, "TitleGlow", art.Disc(600, Palette.Gold.WithAlpha(0.45f), Palette.Gold.WithAlpha(0)));
+        GameUi.Place(glow.GameObject, new Vector2(0.5f, 0.7f), new Vector2(760, 760), Vector2.Zero);
 
         // Scattered things to find, as a hint of what the game is about.
         string[] props = ["magnifying-glass-tilted-left", "star", "gem-stone", "books", "wrapped-gift", "light-bulb", "crown", "stopwatch"];
@@ -38,8 +42,6 @@ public static class MainMenuScene
         StockBar(root, art);
 
         Rays(root, art, new Vector2(0.5f, 0.7f));
-        var glow = GameUi.Picture(root, "TitleGlow", art.Disc(600, Palette.Gold.WithAlpha(0.45f), Palette.Gold.WithAlpha(0)));
-        GameUi.Place(glow.GameObject, new Vector2(0.5f, 0.7f), new Vector2(760, 760), Vector2.Zero);
         var glass = GameUi.Picture(root, "TitleSpyglass", GameUi.Icon(game, "telescope"));
         var glassRt = GameUi.Place(glass.GameObject, new Vector2(0.5f, 0.72f), new Vector2(420, 420), Vector2.Zero);
         glassRt.DOLocalRotate(6, 2.4f).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo);
