@@ -84,20 +84,24 @@ public sealed class UiArt
         asked.TryAdd(key, 0);
         if (!baked.ContainsKey(key)) unbaked.TryAdd(key, 0);
         if (cache.TryGetValue(key, out var s)) return s;
-        var pixels = ReadBaked(key, width, height) ?? paint();
-        s = new Sprite(new Texture(key, width, height, pixels), ArtName(key));
+        var texture = ReadBaked(key, width, height) ?? new Texture(key, width, height, paint());
+        s = new Sprite(texture, ArtName(key));
         cache[key] = s;
         return s;
     }
 
     // A baked picture that cannot be read (or is not the size asked) is painted instead: the look stays right.
-    private byte[]? ReadBaked(string key, int width, int height)
+    // Its pixels go to native memory, freed once the GPU has them: decoded into managed arrays, the
+    // start's looks left megabytes of garbage that grew the managed heap for the rest of the run.
+    private Texture? ReadBaked(string key, int width, int height)
     {
         if (!baked.TryGetValue(key, out var file)) return null;
         try
         {
-            var image = QoiDecoder.Decode(File.ReadAllBytes(file));
-            if (image.Width == width && image.Height == height) return image.Rgba;
+            var data = File.ReadAllBytes(file);
+            var image = QoiDecoder.DecodeToNative(data, _ => data.Length);
+            if (image.Width == width && image.Height == height) return new Texture(key, width, height, image.Pixels, image.IsOpaque);
+            image.Pixels.Dispose();
             log?.Warning($"Baked UI art {file} is {image.Width}x{image.Height}, not {width}x{height}; painting it instead");
         }
         catch (Exception e) when (e is IOException or InvalidDataException or UnauthorizedAccessException)
