@@ -15,11 +15,12 @@ public sealed class HomeWindowTests
         w.Click("SwitchMusic", t => t.Find("SwitchMusic")?.Picture == "switch-off");
         w.Click("SwitchMusic", t => t.Find("SwitchMusic")?.Picture == "switch-on");
 
-        var map = w.Click("Tab_Map", t => t.HasScene("02_MAP") && !t.HasScene("Settings"), 60);
+        // The back key is ignored while a fade covers the screen: press it once the map takes presses.
+        var map = w.Click("Tab_Map", t => t.HasScene("02_MAP") && !t.HasScene("Settings") && t.Has("GoBackToMenu"), 60);
         Assert.Contains("MainMenu", map.Scenes);
         w.Key("Escape"); // the map's own back
         w.WaitFor(t => !t.HasScene("02_MAP") && t.Has("Tab_Map"), 30);
-        w.Click("Tab_Map", t => t.HasScene("02_MAP"), 60); // the bar opens it again
+        w.Click("Tab_Map", t => t.HasScene("02_MAP") && t.Has("GoBackToMenu"), 60); // the bar opens it again
         w.Key("Escape");
         w.WaitFor(t => !t.HasScene("02_MAP") && t.Has("PlayButton"), 30);
 

@@ -148,14 +148,14 @@ public sealed class ContentService : IContentService, IFrameSystem, IDisposable
         }
     }
 
-    // A first load pays once for loading the hashing and inflating libraries, and for a first file read
-    // and JSON parse: tens of milliseconds while the player waits. Paid here, once the first frames are
-    // up, it is off the wait. Nothing is kept and nothing is said: a real load reports its own trouble.
+    // A first load pays once for the inflater and for a first file read and JSON parse: tens of
+    // milliseconds while the player waits. Paid here, once the first frames are up, it is off the wait.
+    // Not the hashing library: loading it here cost the home menu 4 MiB and gained the load nothing
+    // measurable. Nothing is kept and nothing is said: a real load reports its own trouble.
     private async Task WarmUp(CancellationToken cancel)
     {
         try
         {
-            System.Security.Cryptography.SHA256.HashData(ReadOnlySpan<byte>.Empty);
             using (var inflate = new System.IO.Compression.DeflateStream(new MemoryStream(EmptyDeflate), System.IO.Compression.CompressionMode.Decompress))
                 inflate.ReadByte();
             if (source is LocalFolderSource folder) await folder.ReadCatalogAsync(cancel).ConfigureAwait(false);
