@@ -9,14 +9,16 @@ namespace Spyglass.Benchmarks;
 /// <summary>
 /// What the window's renderer adds to every frame to find the still runs it draws from cached pictures:
 /// comparing each command of a home-menu-sized draw list (a backdrop, 50 quads, 70 outlined-label text
-/// commands, a clip) with the last frame's, then keeping a copy of the list. Should cost microseconds
-/// and allocate nothing.
+/// commands, a clip) with the last frame's, then keeping a copy of the list; and the check of a whole
+/// frame against the last drawn one that lets a still screen go undrawn. Should cost microseconds and
+/// allocate nothing.
 /// </summary>
 [MemoryDiagnoser]
 public class DrawListSnapshotBenchmark
 {
     private readonly DrawList list = new();
     private readonly DrawListSnapshot snapshot = new();
+    private readonly UnchangedFrames unchanged = new();
     private readonly FontAsset font = new("bench", "bench.ttf");
     private readonly string[] labels = ["50", "3", "Spyglass", "Play", "Map", "Album", "Ranks", "Settings"];
 
@@ -33,6 +35,7 @@ public class DrawListSnapshotBenchmark
         list.PushClip(new ScreenRect(0, 0, 540, 480));
         list.PopClip();
         snapshot.Take(list);
+        unchanged.Drawn(list, 0, 540, 960);
     }
 
     private void Quad(Texture texture, float x, float y, float w, float h) =>
@@ -47,5 +50,14 @@ public class DrawListSnapshotBenchmark
             if (snapshot.MatchesAt(list, i)) still++;
         snapshot.Take(list);
         return still;
+    }
+
+    // A still frame: every command matches, then it is noted as drawn (the worst case of the check).
+    [Benchmark]
+    public bool UnchangedFrameCheck()
+    {
+        var same = unchanged.CanSkip(list, 0, 540, 960);
+        unchanged.Drawn(list, 0, 540, 960);
+        return same;
     }
 }

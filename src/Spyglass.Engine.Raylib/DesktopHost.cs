@@ -40,6 +40,7 @@ public sealed class DesktopHost
     {
         ArgumentNullException.ThrowIfNull(game);
         if (game.IsBooted) throw new InvalidOperationException("the host boots the game: pass one that is not booted yet");
+        RasterThreads.Limit();
         return Run(game.Log, Task.FromResult<GameInstance?>(game));
     }
 
@@ -53,6 +54,8 @@ public sealed class DesktopHost
     {
         ArgumentNullException.ThrowIfNull(log);
         ArgumentNullException.ThrowIfNull(create);
+        // Before the worker starts: the process's environment is not safe to change while threads read it.
+        RasterThreads.Limit();
         return Run(log, Task.Run(create));
     }
 
