@@ -15,8 +15,11 @@ public sealed class SocialTests : IAsyncLifetime
 
     public async Task DisposeAsync() => await provider.DisposeAsync();
 
+    // The provider's first answers are slow on a busy test machine; the 502 for a provider that cannot be
+    // reached has its own test, so these wait longer than the server's default.
     private Task<TestBackend> ServerAsync(DbKind db, string secret = ProviderHost.BackendSecret) =>
-        TestBackend.StartAsync(db, $"--Spyglass:Social:Issuer={provider.Issuer}", $"--Spyglass:Social:ClientSecret={secret}");
+        TestBackend.StartAsync(db, $"--Spyglass:Social:Issuer={provider.Issuer}", $"--Spyglass:Social:ClientSecret={secret}",
+            "--Spyglass:Social:Timeout=00:00:30");
 
     private static Task<HttpResponseMessage> LinkAsync(TestBackend server, string ticket, string token, bool force = true) =>
         server.Client(ticket).PostAsJsonAsync("/v1/me/links/social", new { accessToken = token, forceLink = force });
