@@ -54,13 +54,7 @@ public sealed class WindowSmokeTests : IDisposable
     {
         // Frame 30: the backdrop, picture, text, button and outlined label have stood still since frame 1,
         // the mover has not. The label is kept with premultiplied alpha: a step of rounding at most.
-        var cached = Path.Combine(folder, "cached.png");
-        var fresh = Path.Combine(folder, "fresh.png");
-        var a = WindowRun.Run(WindowRun.SmokeApp, $"--screenshot '{cached}' --after-frames 30");
-        var b = WindowRun.Run(WindowRun.SmokeApp, $"--screenshot '{fresh}' --after-frames 30 --no-frame-cache");
-        Assert.True(a.ExitCode == 0 && b.ExitCode == 0, $"exit {a.ExitCode}/{b.ExitCode}\n{a.Errors}\n{b.Errors}");
-        var pictureA = new Png(cached);
-        var pictureB = new Png(fresh);
+        var (pictureA, pictureB) = FramesThirty("cached", "", "fresh", "--no-frame-cache");
         Assert.Equal((pictureB.Width, pictureB.Height), (pictureA.Width, pictureA.Height));
         Assert.Equal(0, pictureA.DifferingPixels(pictureB, tolerance: 2));
         Assert.True(pictureA.BrightPixels(200, 545, 120, 30) > 100, "the outlined label is empty");
@@ -72,17 +66,22 @@ public sealed class WindowSmokeTests : IDisposable
     {
         // Drawn anew each frame, so the outlines themselves are compared and not a cached picture of them. The copies
         // round the framebuffer after each of their eight blends, the one pass once: a few steps of rounding at most.
-        var onePass = Path.Combine(folder, "one-pass.png");
-        var copies = Path.Combine(folder, "copies.png");
-        var a = WindowRun.Run(WindowRun.SmokeApp, $"--screenshot '{onePass}' --after-frames 30 --no-frame-cache");
-        var b = WindowRun.Run(WindowRun.SmokeApp, $"--screenshot '{copies}' --after-frames 30 --no-frame-cache --outline-copies");
-        Assert.True(a.ExitCode == 0 && b.ExitCode == 0, $"exit {a.ExitCode}/{b.ExitCode}\n{a.Errors}\n{b.Errors}");
-        var pictureA = new Png(onePass);
-        var pictureB = new Png(copies);
+        var (pictureA, pictureB) = FramesThirty("one-pass", "--no-frame-cache", "copies", "--no-frame-cache --outline-copies");
         Assert.Equal(0, pictureA.DifferingPixels(pictureB, tolerance: 5));
         // The outlines are there: a black rim around the turned line, a purple one (200/255 over the backdrop) round the other.
         Assert.True(pictureA.PixelsNear(250, 215, 110, 50, (0, 0, 0), 4) > 100, "the turned line has no outline");
         Assert.True(pictureA.PixelsNear(240, 180, 120, 30, (76, 20, 104), 6) > 50, "the round outline is missing");
+    }
+
+    // Frame 30 of the smoke app, run twice with different flags.
+    private (Png a, Png b) FramesThirty(string nameA, string flagsA, string nameB, string flagsB)
+    {
+        var pathA = Path.Combine(folder, nameA + ".png");
+        var pathB = Path.Combine(folder, nameB + ".png");
+        var a = WindowRun.Run(WindowRun.SmokeApp, $"--screenshot '{pathA}' --after-frames 30 {flagsA}");
+        var b = WindowRun.Run(WindowRun.SmokeApp, $"--screenshot '{pathB}' --after-frames 30 {flagsB}");
+        Assert.True(a.ExitCode == 0 && b.ExitCode == 0, $"exit {a.ExitCode}/{b.ExitCode}\n{a.Errors}\n{b.Errors}");
+        return (new Png(pathA), new Png(pathB));
     }
 
     [DesktopFact]

@@ -41,14 +41,10 @@ public sealed class DrawListRenderer : IDisposable
     public int FirstVisible(DrawList list, out bool covered) =>
         DrawListOcclusion.FirstVisible(list, RL.GetScreenWidth(), RL.GetScreenHeight(), isOpaque, out covered);
 
-    /// <summary>Draws <paramref name="list"/> into the window, cleared to its colour first where anything shows through.</summary>
-    public void Replay(DrawList list)
-    {
-        var from = FirstVisible(list, out var covered);
-        Replay(list, from, covered);
-    }
-
-    /// <summary>Draws <paramref name="list"/> from command <paramref name="from"/> on, as <see cref="FirstVisible"/> found it.</summary>
+    /// <summary>
+    /// Draws <paramref name="list"/> from command <paramref name="from"/> on, as <see cref="FirstVisible"/> found it,
+    /// the window cleared to its colour first where anything shows through.
+    /// </summary>
     public void Replay(DrawList list, int from, bool covered)
     {
         // Mirrored sprites turn their quads around; nothing here wants culling.
